@@ -1,0 +1,6 @@
+namespace Vandrel.Engine;
+
+/// <summary>Placeholder: base of the colliders.</summary>
+public abstract class Collider : Component
+{
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Vandrel.Engine;
+
+/// <summary>The primitive shapes a renderer draws. Each is a unit shape: box 1×1×1, sphere of
+/// diameter 1, capsule and cylinder 1 wide and 2 tall (capsule) or 1 tall (cylinder), plane 1×1 on XZ.</summary>
+public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane, Cone }
+
+/// <summary>Draws a shaded primitive at the entity's transform, scaled by <see cref="Size"/> and offset by <see cref="Offset"/>.</summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveShape Shape = PrimitiveShape.Box;
+    public Color Color = Color.White;
+    /// <summary>Size of the shape in local units before the transform's scale.</summary>
+    public Vector3 Size = Vector3.One;
+    /// <summary>Centre of the shape in local space.</summary>
+    public Vector3 Offset = Vector3.Zero;
+    /// <summary>Emissive shapes ignore lighting (flashes, bolts, XP points).</summary>
+    public bool Unlit;
+    public bool CastsShadow = true;
+
+    /// <summary>World matrix of the shape (unit primitive → world).</summary>
+    public Matrix4x4 ShapeMatrix =>
+        Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorldMatrix;
+}
