@@ -75,6 +75,7 @@ public sealed partial class World
         SaveStore = new SaveStore(Options.DataDirectory, Log);
         Preferences = new PreferenceStore(Options.DataDirectory, Log);
         Device = new DeviceServices(this);
+        Screen = new Screen();
         _syncContext = new FrameSynchronizationContext(this);
         _current = this;
     }
@@ -94,6 +95,7 @@ public sealed partial class World
     public SaveStore SaveStore { get; }
     public PreferenceStore Preferences { get; }
     public DeviceServices Device { get; }
+    public Screen Screen { get; }
 
     /// <summary>Root entities in sibling order.</summary>
     public IReadOnlyList<Entity> Roots => _roots;
