@@ -268,7 +268,7 @@ public sealed class ParticleSystem : Component
         }
 
         var m = Transform.LocalToWorldMatrix;
-        Move(deltaSeconds, m);
+        Move(deltaSeconds);
         if (_emitting && deltaSeconds > 0f) EmitOverTime(deltaSeconds, m);
         if (!_emitting && _count == 0) _playing = false;
         RebuildVertices();
@@ -294,17 +294,17 @@ public sealed class ParticleSystem : Component
         _randomReady = true;
     }
 
-    private Vector3 GravityVector(in Matrix4x4 m)
+    private Vector3 GravityVector()
     {
         if (GravityModifier == 0f) return Vector3.Zero;
         var g = new Vector3(0f, -Gravity * GravityModifier, 0f);
         return SimulationSpace == ParticleSimulationSpace.World ? g : Transform.InverseTransformDirection(g);
     }
 
-    private void Move(float dt, in Matrix4x4 m)
+    private void Move(float dt)
     {
         if (dt <= 0f) return;
-        var g = GravityVector(m) * dt;
+        var g = GravityVector() * dt;
         float keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
         var ps = _particles;
         for (int i = 0; i < _count; i++)
