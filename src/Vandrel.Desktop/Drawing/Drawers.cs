@@ -8,6 +8,7 @@ internal static class Drawers
         var list = new List<IDrawer>
         {
             new MeshDrawer(),
+            new ParticleDrawer(),
             new ScreenTextDrawer(),
         };
         list.Sort((a, b) => a.Order.CompareTo(b.Order));
