@@ -9,7 +9,8 @@ namespace Vandrel.Engine;
 /// <para>The body (<see cref="Target"/>) is the child entity that holds the visible model; when
 /// none is set the animator takes a child named "Body" or "Model", else its first child. Its
 /// placement when first animated is its rest pose, and every pose is written relative to it, so a
-/// body returns to exactly where it was when nothing plays and when the animator is disabled.</para>
+/// body returns to exactly where it was when nothing plays. Disabling the animator puts the body at
+/// rest and starts it over: layers stop and parameters return to their defaults.</para>
 /// <para>Each layer blends the states it plays by weight. <see cref="CrossFade(AnimationClip, float, int)"/>
 /// fades at fixed speed: the destination's weight grows by one full weight per fade duration, so a
 /// fade that starts from a partial weight ends sooner, and every other state of the layer (and the
@@ -327,7 +328,8 @@ public sealed class Animator : Component
         Evaluate(UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
     }
 
-    protected internal override void OnDisabled() => RestoreRestPose();
+    /// <summary>Disabling starts the animator over (as a pooled character expects when it comes back).</summary>
+    protected internal override void OnDisabled() => Rebind();
 
     /// <summary>
     /// Advances by <paramref name="deltaSeconds"/>: transitions, clip times and fades, then writes the

@@ -84,6 +84,21 @@ public class AnimatorControllerTests
     }
 
     [Fact]
+    public void Reactivating_the_entity_starts_the_controller_over()
+    {
+        var (f, _) = Character();
+        f.World.Step(1f / 60f);
+        f.Animator.SetBool("Dance", true);
+        f.World.Step(40, 1f / 60f);
+        Assert.Equal("Dance", f.Animator.GetCurrentStateName());
+        f.Character.SetActive(false);
+        f.Character.SetActive(true);
+        f.World.Step(1f / 60f);
+        Assert.False(f.Animator.GetBool("Dance"));
+        Assert.Equal("Idle", f.Animator.GetCurrentStateName());
+    }
+
+    [Fact]
     public void ResetTrigger_cancels_a_trigger_before_it_fires()
     {
         var (f, _) = Character();

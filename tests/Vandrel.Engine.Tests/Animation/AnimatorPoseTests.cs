@@ -114,9 +114,10 @@ public class AnimatorPoseTests
         f.World.Step(23, Dt);
         f.Animator.Enabled = false;
         f.AssertAtRest();
-        f.Animator.Enabled = true;
+        f.Animator.Enabled = true;                  // comes back started over, like a pooled character
         f.World.Step(Dt);
-        Assert.NotEqual(AnimationFixture.RestRotation, f.Body.LocalRotation);
+        Assert.Null(f.Animator.GetCurrentStateName());
+        f.AssertAtRest();
     }
 
     [Fact]
