@@ -82,6 +82,7 @@ internal static class GameWindow
                 foreach (var d in drawers) d.Draw2D(ctx);
                 Raylib.EndDrawing();
                 frames++;
+                if (frames == 1) host.FirstFrameMs = StartupClock.MillisecondsSinceProcessStart();
                 afterFrame?.Invoke(frames, ctx);
                 if (o.Frames is int limit && frames >= limit) break;
             }
