@@ -26,7 +26,6 @@ internal static class GameWindow
         if (vsync) Raylib.SetTargetFPS(60);
         var drawers = Drawers.CreateAll();
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
-        var cameras = new List<Engine.Camera>();
         bool focused = true;
         int frames = 0;
         try
@@ -55,7 +54,7 @@ internal static class GameWindow
                 ctx.ScreenWidth = w;
                 ctx.ScreenHeight = h;
                 ctx.DrawCalls = 0;
-                ctx.Camera = MainCamera(world, cameras);
+                ctx.Camera = Engine.Camera.Main(world);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(ToRaylib(ctx.Camera?.Background ?? new Engine.Color(0.1f, 0.1f, 0.12f)));
                 if (ctx.Camera != null)
@@ -96,16 +95,6 @@ internal static class GameWindow
             Raylib.CloseWindow();
         }
         return frames;
-    }
-
-    private static Engine.Camera? MainCamera(World world, List<Engine.Camera> buffer)
-    {
-        buffer.Clear();
-        world.FindAll(buffer);
-        Engine.Camera? best = null;
-        foreach (var c in buffer)
-            if (c.Enabled && (best == null || c.Depth > best.Depth)) best = c;
-        return best;
     }
 
     private static void WriteScreenshot(string path, Log log)
