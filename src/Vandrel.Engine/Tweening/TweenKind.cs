@@ -1,6 +1,7 @@
 namespace Vandrel.Engine;
 
 /// <summary>What a pooled tween animates; picks how it reads and writes its values.</summary>
+// Every kind before Float animates a transform; creation checks for one by that order.
 internal enum TweenKind : byte
 {
     Position, LocalPosition,
