@@ -53,7 +53,7 @@ public static class Program
         {
             try
             {
-                RunReport.Write(options.Report, RunReport.Build(host.World, frames, wall.Elapsed.TotalSeconds, host.Timer, host.Memory));
+                RunReport.Write(options.Report, RunReport.Build(host.World, frames, wall.Elapsed.TotalSeconds, host.Timer, host.Memory, host.FirstFrameMs));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -18,6 +18,8 @@ public sealed class GameHost
     public World World { get; }
     public MemoryLogSink Memory { get; }
     public FrameTimer Timer { get; } = new();
+    /// <summary>Milliseconds from process start to the end of the first frame (drawn or headless).</summary>
+    public double FirstFrameMs { get; set; }
     /// <summary>Runs before every frame step, after the input snapshot (the autoplay player hooks in here).</summary>
     public Action<World>? BeforeStep { get; set; }
 
@@ -66,5 +68,6 @@ public sealed class GameHost
         Timer.Begin();
         World.Step(delta);
         Timer.End();
+        if (Timer.Count == 1 && Options.Headless) FirstFrameMs = StartupClock.MillisecondsSinceProcessStart();
     }
 }

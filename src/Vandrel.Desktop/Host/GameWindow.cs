@@ -27,7 +27,6 @@ internal static class GameWindow
         var drawers = Drawers.CreateAll();
         using var audio = Audio.RaylibAudioBackend.Attach(world);
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
-        var cameras = new List<Engine.Camera>();
         bool focused = true;
         int frames = 0;
         try
@@ -56,7 +55,7 @@ internal static class GameWindow
                 ctx.ScreenWidth = w;
                 ctx.ScreenHeight = h;
                 ctx.DrawCalls = 0;
-                ctx.Camera = MainCamera(world, cameras);
+                ctx.Camera = Engine.Camera.Main(world);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(ToRaylib(ctx.Camera?.Background ?? new Engine.Color(0.1f, 0.1f, 0.12f)));
                 if (ctx.Camera != null)
@@ -83,6 +82,7 @@ internal static class GameWindow
                 foreach (var d in drawers) d.Draw2D(ctx);
                 Raylib.EndDrawing();
                 frames++;
+                if (frames == 1) host.FirstFrameMs = StartupClock.MillisecondsSinceProcessStart();
                 afterFrame?.Invoke(frames, ctx);
                 if (o.Frames is int limit && frames >= limit) break;
             }
@@ -96,16 +96,6 @@ internal static class GameWindow
             Raylib.CloseWindow();
         }
         return frames;
-    }
-
-    private static Engine.Camera? MainCamera(World world, List<Engine.Camera> buffer)
-    {
-        buffer.Clear();
-        world.FindAll(buffer);
-        Engine.Camera? best = null;
-        foreach (var c in buffer)
-            if (c.Enabled && (best == null || c.Depth > best.Depth)) best = c;
-        return best;
     }
 
     private static void WriteScreenshot(string path, Log log)

@@ -11,7 +11,7 @@ public static class RunReport
     private static readonly string[] StandardCounters =
         { "money", "passedLevels", "kills", "membersAlive", "enemiesAlivePeak", "levelUps" };
 
-    public static JsonObject Build(World world, int frames, double wallSeconds, FrameTimer timer, MemoryLogSink log)
+    public static JsonObject Build(World world, int frames, double wallSeconds, FrameTimer timer, MemoryLogSink log, double firstFrameMs = 0)
     {
         var scenes = new JsonArray();
         foreach (var s in world.Stats.Scenes)
@@ -36,6 +36,7 @@ public static class RunReport
             if (!root.ContainsKey(name)) root[name] = Number(value);
         root["updateMsMean"] = Math.Round(timer.Mean, 4);
         root["updateMsP99"] = Math.Round(timer.Percentile(99), 4);
+        root["firstFrameMs"] = Math.Round(firstFrameMs, 1);
         root["errors"] = errors;
         return root;
     }

@@ -79,6 +79,7 @@ public sealed partial class World
         Device = new DeviceServices(this);
         Screen = new Screen();
         Stats = new RunStats();
+        Analytics = new AnalyticsLog(Options.DataDirectory, Log);
         _syncContext = new FrameSynchronizationContext(this);
         _current = this;
     }
@@ -101,6 +102,8 @@ public sealed partial class World
     public Screen Screen { get; }
     /// <summary>Counters and the scene / state history that the run report shows.</summary>
     public RunStats Stats { get; }
+    /// <summary>Where analytics events go (a JSON-lines file in the data folder).</summary>
+    public AnalyticsLog Analytics { get; }
 
     /// <summary>Root entities in sibling order.</summary>
     public IReadOnlyList<Entity> Roots => _roots;
