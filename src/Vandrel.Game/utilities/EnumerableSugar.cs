@@ -37,6 +37,14 @@ public static class EnumerableSugar
     }
 
     /// <summary>A new list with the same elements in a random order; the input stays as it is.</summary>
+    /// <remarks>
+    /// The list overloads exist so that lists and arrays never bind to <c>System.Linq.Enumerable.Shuffle</c>
+    /// (which draws from another generator); a plain sequence is shuffled with <c>EnumerableSugar.Shuffle(seq)</c>.
+    /// </remarks>
+    public static List<T> Shuffle<T>(this List<T> list) => Shuffle((IEnumerable<T>)list);
+
+    public static List<T> Shuffle<T>(this IReadOnlyList<T> list) => Shuffle((IEnumerable<T>)list);
+
     public static List<T> Shuffle<T>(this IEnumerable<T> sequence)
     {
         var list = new List<T>(sequence);
