@@ -254,5 +254,4 @@ public static partial class GameplaySugar
     public static ITweenHandle AfterCall(float delay, Action? action) => DelayedCallHandle.Schedule(World.Current, delay, action);
 
     public static ITweenHandle SineEase(this ITweenHandle tween) => tween.SetEaseInOutSine();
-
 }
