@@ -28,6 +28,19 @@ public class MathRandomTests
         Assert.Equal((int)(0.05f * 1000f * 1), KMath.LastSeed);
     }
 
+    [Fact]
+    public void A_fixed_seed_wins_over_the_launch_seeding_but_the_launch_still_counts()
+    {
+        using var f = GameFixture.Create();
+        KMath.FixedSeed = 42;
+        f.World.Scenes.Add("Boot", _ => { });
+        f.World.Scenes.LoadNow("Boot");
+        Assert.Equal(42, KMath.LastSeed);
+        Assert.Equal(1, f.World.SaveStore.GetInt("_seed"));
+        using var g = GameFixture.Create();
+        Assert.Null(KMath.FixedSeed);
+    }
+
     [Theory]
     [InlineData(2.5f, 2)]
     [InlineData(3.5f, 4)]

@@ -19,6 +19,12 @@ public static class KMath
     /// <summary>The stored launch counter (key "_seed", default 0).</summary>
     public static DataContainer<int> _seed => _seedContainer ??= new DataContainer<int>("_seed", 0);
 
+    /// <summary>
+    /// A seed fixed for this run (the host's seed option): <see cref="Init"/> still counts the launch but
+    /// seeds with this value. Set it after the world is created and before the first scene loads.
+    /// </summary>
+    public static int? FixedSeed { get; set; }
+
     /// <summary>The seed given to the generator by the last <see cref="Init"/> or <see cref="SetSeed"/>.</summary>
     public static int LastSeed { get; private set; }
 
@@ -31,7 +37,7 @@ public static class KMath
         int a = _seed.Value;
         _seed.Value = a + 1;
         float lastFrame = World.HasCurrent ? World.Current.Time.UnscaledDeltaTime : 0f;
-        SetSeed((int)(lastFrame * 1000f * a));
+        SetSeed(FixedSeed ?? (int)(lastFrame * 1000f * a));
     }
 
     /// <summary>Seeds the generator directly (a fixed seed for a run).</summary>
@@ -44,6 +50,7 @@ public static class KMath
     internal static void ResetStatics()
     {
         _seedContainer = null;
+        FixedSeed = null;
         LastSeed = 0;
         _random = new Random(0);
     }
