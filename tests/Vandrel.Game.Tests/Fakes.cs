@@ -30,29 +30,23 @@ public class FakeBody : Component, IPhysicsBody
     public void ClearConstraints() { FreezeRotation = false; Cleared++; }
 }
 
-public sealed class FakeClip : IAudioClip
+/// <summary>Short silent clips and what the recording audio backend was asked to play.</summary>
+public static class AudioFakes
 {
-    public FakeClip(string name) { Name = name; }
-    public string Name { get; }
+    public static AudioClip Clip(string name) => new(name, new float[64]);
+
+    /// <summary>Every play that reached the backend, as "clip@volume".</summary>
+    public static string[] Played(World world) =>
+        world.Audio.Recording!.Plays.Select(p => $"{p.Clip.Name}@{p.Volume:0.###}").ToArray();
 }
 
-/// <summary>An audio source that records what it was asked to play.</summary>
-public class FakeAudioSource : Component, IAudioSource
+/// <summary>Reads a mixer's exposed values the way the switch tests want them.</summary>
+public sealed class MixerView
 {
-    public IAudioClip? Clip { get; set; }
-    public float Pitch { get; set; } = 1f;
-    public float Volume { get; set; } = 1f;
-    public bool PlayOnAwake { get; set; }
-    public readonly List<string> Played = new();
-    public void Play() => Played.Add("play:" + (Clip?.Name ?? "-"));
-    public void PlayOneShot(IAudioClip clip, float volume) => Played.Add($"once:{clip.Name}@{volume}");
-}
-
-public sealed class FakeMixer : IAudioMixer
-{
-    public readonly Dictionary<string, float> Values = new();
-    public void SetFloat(string parameter, float value) => Values[parameter] = value;
-    public bool TryGetFloat(string parameter, out float value) => Values.TryGetValue(parameter, out value);
+    private readonly AudioMixer _mixer;
+    public MixerView(AudioMixer mixer) { _mixer = mixer; }
+    public IReadOnlyDictionary<string, float> Values =>
+        _mixer.GetFloat("MasterVolume", out var v) ? new Dictionary<string, float> { ["MasterVolume"] = v } : new Dictionary<string, float>();
 }
 
 public sealed class FakeButton : IButton

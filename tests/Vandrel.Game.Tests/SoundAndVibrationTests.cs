@@ -45,16 +45,16 @@ public class SoundAndVibrationTests
         Assert.Equal(2, f.World.Device.Vibrations.Count);
     }
 
-    private static (SoundSwitcher Switch, FakeMixer Mixer, FakeButton Button, Entity Cross) SoundSwitch(GameFixture f)
+    private static (SoundSwitcher Switch, MixerView Mixer, FakeButton Button, Entity Cross) SoundSwitch(GameFixture f)
     {
-        var mixer = new FakeMixer();
+        var mixer = new MixerView(f.World.Audio.Mixer);
         var button = new FakeButton();
         var cross = f.Entity("Cross");
         SoundSwitcher s;
         using (f.World.Batch())
         {
             s = f.Add<SoundSwitcher>("Sound");
-            s.audioMixer = mixer;
+            s.audioMixer = f.World.Audio.Mixer;
             s.audioButton = button;
             s.cross = cross;
         }
@@ -147,12 +147,14 @@ public class SoundAndVibrationTests
     {
         using var f = GameFixture.Create();
         var e = f.Entity("Audio");
-        var source = e.AddComponent<FakeAudioSource>();
+        var source = e.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
         var manager = e.AddComponent<AudioManager>();
         Assert.Same(manager, CommonGameplayFacade._audioManager);
-        manager.PlayOneShot(new FakeClip("shot"), 0.5f);
-        manager.PlayOneShot(new FakeClip("boom"), 1f);
-        Assert.Equal(new[] { "once:shot@0.5", "once:boom@1" }, source.Played);
+        manager.PlayOneShot(AudioFakes.Clip("shot"), 0.5f);
+        manager.PlayOneShot(AudioFakes.Clip("boom"), 1f);
+        manager.PlayOneShot(null, 1f);
+        Assert.Equal(new[] { "shot@0.5", "boom@1" }, AudioFakes.Played(f.World));
     }
 
     [Fact]
@@ -160,16 +162,17 @@ public class SoundAndVibrationTests
     {
         using var f = GameFixture.Create();
         var e = f.Entity("Speaker");
-        var source = e.AddComponent<FakeAudioSource>();
+        var source = e.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
         var player = e.AddComponent<SoundPresetPlayer>();
-        var previous = new FakeClip("old");
+        var previous = AudioFakes.Clip("old");
         source.Clip = previous;
         source.Pitch = 1.3f;
         player.soundPresets = new[] { new SoundPreset() };
         player.Play();
         Assert.Same(previous, source.Clip);
         Assert.Equal(1.3f, source.Pitch);
-        Assert.Equal(new[] { "play:old" }, source.Played);
+        Assert.Equal(new[] { "old@1" }, AudioFakes.Played(f.World));
     }
 
     [Fact]
@@ -177,15 +180,20 @@ public class SoundAndVibrationTests
     {
         using var f = GameFixture.Create();
         var e = f.Entity("Speaker");
-        var source = e.AddComponent<FakeAudioSource>();
-        source.PlayOnAwake = true;
-        var player = e.AddComponent<SoundPresetPlayer>();
-        player.soundPresets = new[] { new SoundPreset { clips = new Kestrow.Platform.IAudioClip[] { new FakeClip("hit") }, pitch = new Vector2(0.9f, 1.1f), volume = new Vector2(0.4f, 0.6f) } };
+        AudioSource source;
+        using (f.World.Batch())
+        {
+            source = e.AddComponent<AudioSource>();
+            source.PlayOnAwake = true;
+            e.AddComponent<SoundPresetPlayer>().soundPresets = new[] { new SoundPreset { clips = new[] { AudioFakes.Clip("hit") }, pitch = new Vector2(0.9f, 1.1f), volume = new Vector2(0.4f, 0.6f) } };
+        }
         f.World.Step(1f / 60f);
         Assert.Equal("hit", source.Clip!.Name);
         Assert.InRange(source.Pitch, 0.9f, 1.1f);
         Assert.InRange(source.Volume, 0.4f, 0.6f);
-        Assert.Equal(new[] { "play:hit" }, source.Played);
+        var played = f.World.Audio.Recording!.Plays;
+        Assert.Single(played);
+        Assert.Equal("hit", played[0].Clip.Name);
     }
 
     [Fact]
@@ -193,18 +201,19 @@ public class SoundAndVibrationTests
     {
         using var f = GameFixture.Create();
         var runEntity = f.Entity("RunSound");
-        var runSource = runEntity.AddComponent<FakeAudioSource>();
-        runEntity.AddComponent<SoundPresetPlayer>().soundPresets = new[] { new SoundPreset { clips = new Kestrow.Platform.IAudioClip[] { new FakeClip("start") } } };
-        runEntity.AddComponent<PlaySoundOnWin>();
         var winEntity = f.Entity("WinSound");
-        var winSource = winEntity.AddComponent<FakeAudioSource>();
-        winEntity.AddComponent<PlayWinAudioOnWin>()._clips = new Kestrow.Platform.IAudioClip[] { new FakeClip("fanfare") };
-
+        using (f.World.Batch())
+        {
+            runEntity.AddComponent<AudioSource>().PlayOnAwake = false;
+            runEntity.AddComponent<SoundPresetPlayer>().soundPresets = new[] { new SoundPreset { clips = new[] { AudioFakes.Clip("start") } } };
+            runEntity.AddComponent<PlaySoundOnWin>();
+            winEntity.AddComponent<AudioSource>().PlayOnAwake = false;
+            winEntity.AddComponent<PlayWinAudioOnWin>()._clips = new[] { AudioFakes.Clip("fanfare") };
+        }
         var machine = CommonGameplayFacade._stateMachine!;
         machine.Push(new RunningState());
-        Assert.Equal(new[] { "play:start" }, runSource.Played);
-        Assert.Empty(winSource.Played);
+        Assert.Equal(new[] { "start" }, f.World.Audio.Recording!.Plays.Select(p => p.Clip.Name));
         machine.Push(new WinState());
-        Assert.Equal(new[] { "play:fanfare" }, winSource.Played);
+        Assert.Equal(new[] { "start", "fanfare" }, f.World.Audio.Recording!.Plays.Select(p => p.Clip.Name));
     }
 }

@@ -140,7 +140,7 @@ public static partial class GameplaySugar
     private static void SetActiveLater(Entity? entity, float after, bool canBeNull, bool active)
     {
         if (!IsObjectValid(entity, canBeNull)) return;
-        DelayedCallHandle.Schedule(entity!.World, after, () =>
+        entity!.World.Tweens.DelayedCall(after, () =>
         {
             if (IsObjectValid(entity, canBeNull)) entity.SetActive(active);
         });
@@ -251,7 +251,7 @@ public static partial class GameplaySugar
     public static DelayScheduler.Delay Seconds(float f) => World.Current.Delays.Seconds(f);
 
     /// <summary>Runs <paramref name="action"/> (if given) after <paramref name="delay"/> seconds of real time.</summary>
-    public static ITweenHandle AfterCall(float delay, Action? action) => DelayedCallHandle.Schedule(World.Current, delay, action);
+    public static Tween AfterCall(float delay, Action? action) => World.Current.Tweens.DelayedCall(delay, action, ignoreTimeScale: true);
 
-    public static ITweenHandle SineEase(this ITweenHandle tween) => tween.SetEaseInOutSine();
+    public static Tween SineEase(this Tween tween) => tween.SetEase(Ease.InOutSine);
 }

@@ -1,4 +1,3 @@
-using Kestrow.Platform;
 using Kestrow.Utilities;
 using Vandrel.Engine;
 
@@ -7,13 +6,12 @@ namespace Kestrow;
 /// <summary>Named slots for running tweens and routines: running a new one under an id stops the old one.</summary>
 public class RoutineResolver : SmartScript
 {
-    private readonly Dictionary<string, ITweenHandle> _tweens = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Tween> _tweens = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Routine> _routines = new(StringComparer.Ordinal);
 
     /// <summary>Kills (without completing) the tween stored under <paramref name="id"/>, then stores and plays <paramref name="tween"/>.</summary>
-    public void Run(ITweenHandle tween, string id)
+    public void Run(Tween tween, string id)
     {
-        ArgumentNullException.ThrowIfNull(tween);
         if (_tweens.TryGetValue(id, out var old))
         {
             old.Pause();
@@ -31,7 +29,7 @@ public class RoutineResolver : SmartScript
         _routines[id] = routine;
     }
 
-    public ITweenHandle? GetTween(string id) => _tweens.TryGetValue(id, out var t) ? t : null;
+    public Tween GetTween(string id) => _tweens.TryGetValue(id, out var t) ? t : Tween.None;
     public Routine? GetRoutine(string id) => _routines.TryGetValue(id, out var r) ? r : null;
     public bool IsTweenPlaying(string id) => _tweens.TryGetValue(id, out var t) && t.IsPlaying;
 

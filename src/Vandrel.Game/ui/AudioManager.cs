@@ -6,16 +6,16 @@ using Vandrel.Engine;
 public class AudioManager : Component
 {
     /// <summary>The source that plays the one-shots (this entity's when not set).</summary>
-    public IAudioSource? audioSource;
+    public AudioSource? audioSource;
 
     protected override void OnCreate()
     {
-        audioSource ??= Entity.GetComponent<IAudioSource>();
+        audioSource ??= Entity.GetComponent<AudioSource>();
         CommonGameplayFacade._audioManager = this;
     }
 
     /// <summary>Plays <paramref name="clip"/> once at <paramref name="volume"/>, over whatever plays already.</summary>
-    public void PlayOneShot(IAudioClip? clip, float volume)
+    public void PlayOneShot(AudioClip? clip, float volume)
     {
         if (clip == null || audioSource == null) return;
         audioSource.PlayOneShot(clip, volume);

@@ -1,10 +1,11 @@
+using Vandrel.Engine;
 using System.Numerics;
 using Kestrow.Platform;
 
 /// <summary>A set of clips with pitch and volume ranges to draw from.</summary>
 public class SoundPreset
 {
-    public IAudioClip[] clips = Array.Empty<IAudioClip>();
+    public AudioClip[] clips = Array.Empty<AudioClip>();
     /// <summary>Pitch range (min, max).</summary>
     public Vector2 pitch = new(1f, 1f);
     /// <summary>Volume range (min, max).</summary>

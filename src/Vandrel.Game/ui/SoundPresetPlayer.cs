@@ -1,3 +1,4 @@
+using Vandrel.Engine;
 using Kestrow.Platform;
 using Kestrow.Utilities;
 
@@ -5,7 +6,7 @@ using Kestrow.Utilities;
 public class SoundPresetPlayer : SmartScript
 {
     public SoundPreset[] soundPresets = Array.Empty<SoundPreset>();
-    public IAudioSource? _audioSource;
+    public AudioSource? _audioSource;
 
     protected override void OnStart()
     {
@@ -17,7 +18,7 @@ public class SoundPresetPlayer : SmartScript
     public void Reinit()
     {
         var preset = soundPresets.GetRandomElement();
-        _audioSource ??= Entity.GetComponent<IAudioSource>();
+        _audioSource ??= Entity.GetComponent<AudioSource>();
         if (_audioSource == null || preset.clips.Length == 0) return;
         _audioSource.Clip = preset.clips.GetRandomElement();
         _audioSource.Pitch = KMath.RandomFloat(preset.pitch);

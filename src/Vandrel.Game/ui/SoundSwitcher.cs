@@ -10,7 +10,7 @@ public class SoundSwitcher : Component
     public const string MasterVolume = "MasterVolume";
     public const float Mute = -80f;
 
-    public IAudioMixer? audioMixer;
+    public AudioMixer? audioMixer;
     public IButton? audioButton;
     /// <summary>The entity shown while muted.</summary>
     public Entity? cross;

@@ -12,7 +12,6 @@ public static class GamePlatform
     public static IPhysicsQueries? Physics { get; set; }
 
     /// <summary>The tween engine's operations on tweens by target and all at once.</summary>
-    public static ITweenService? Tweens { get; set; }
 
     /// <summary>Whether the pointer is over an interface element.</summary>
     public static IInterfaceRaycaster? InterfaceRaycaster { get; set; }
@@ -23,7 +22,6 @@ public static class GamePlatform
     internal static void Reset()
     {
         Physics = null;
-        Tweens = null;
         InterfaceRaycaster = null;
         TargetFrameRate = -1;
     }

@@ -64,7 +64,8 @@ public class Pool : SmartScript
             next.IsIdle = false;
             if (next.IsAlive() && next.Entity.IsAlive()) member = next;
         }
-        GamePlatform.Tweens?.KillTweensOf(member);
+        member.World.Tweens.Kill(member);
+        member.World.Tweens.Kill(member.Transform);
         var entity = member.Entity;
         entity.Transform.Position = position;
         entity.SetActive(true);
