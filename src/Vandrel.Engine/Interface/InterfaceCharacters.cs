@@ -18,7 +18,7 @@ public static class InterfaceCharacters
     /// <summary>Bumped whenever a new character arrives.</summary>
     public static int Version { get; private set; }
 
-    /// <summary>Adds every character of <paramref name="text"/>; returns whether any was new.</summary>
+    /// <summary>Adds every character of <paramref name="text"/> beyond ASCII; returns whether any was new.</summary>
     public static bool Register(string? text)
     {
         if (string.IsNullOrEmpty(text)) return false;
@@ -28,7 +28,7 @@ public static class InterfaceCharacters
             for (int i = 0; i < text.Length; i++)
             {
                 int cp = TextCodepoints.Read(text, ref i);
-                if (cp < 32 || cp == 0xFFFD) continue;
+                if (cp < 127 || cp == 0xFFFD) continue; // ASCII is always there
                 if (_set.Add(cp)) added = true;
             }
             if (added) Version++;

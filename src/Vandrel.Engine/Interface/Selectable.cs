@@ -29,6 +29,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>A press started on the control and has not been released.</summary>
     public bool IsPointerDown { get; private set; }
 
+    /// <summary>The control's rectangle, when it has one.</summary>
+    public UiRect? Rect => GetComponent<UiRect>();
+
     public Graphic? Target => TargetGraphic ?? (_autoTarget.IsAlive() ? _autoTarget : _autoTarget = GetComponent<Graphic>());
 
     /// <summary>Its own flag and every canvas group above it allow interaction.</summary>

@@ -70,7 +70,7 @@ public sealed class TextLayout
             int line = 0;
             for (int i = 0; i < RunCount; i++)
             {
-                if (_runs[i].Line != line) { sb.Append('\n'); line = _runs[i].Line; }
+                while (line < _runs[i].Line) { sb.Append('\n'); line++; }
                 sb.Append(_runs[i].Text ?? "[" + _runs[i].Sprite?.Name + "]");
             }
             return sb.ToString();
