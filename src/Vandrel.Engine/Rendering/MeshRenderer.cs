@@ -18,6 +18,10 @@ public sealed class MeshRenderer : Component
     /// <summary>Emissive shapes ignore lighting (flashes, bolts, XP points).</summary>
     public bool Unlit;
     public bool CastsShadow = true;
+    internal int RegistryIndex = -1;
+
+    protected internal override void OnEnabled() => MeshRendererRegistry.Of(World).Add(this);
+    protected internal override void OnDisabled() => MeshRendererRegistry.Of(World).Remove(this);
 
     /// <summary>World matrix of the shape (unit primitive → world).</summary>
     public Matrix4x4 ShapeMatrix =>

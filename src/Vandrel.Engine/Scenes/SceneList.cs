@@ -68,6 +68,7 @@ public sealed class SceneList
         var (name, build) = _scenes[index];
         ActiveName = name;
         ActiveIndex = index;
+        _world.Stats.RecordScene(name);
         using (_world.Batch()) build(_world);
         LoadCount++;
         _world.Log.Info($"Scene '{name}' loaded (index {index}).");

@@ -12,6 +12,8 @@ public sealed class WorldOptions
     /// <summary>Rethrow exceptions from component calls instead of logging them (handy in tests).</summary>
     public bool RethrowExceptions { get; init; }
     public Log? Log { get; init; }
+    /// <summary>A fixed random seed for this run, or null for the game's own choice.</summary>
+    public int? Seed { get; init; }
 }
 
 /// <summary>
@@ -76,6 +78,8 @@ public sealed partial class World
         Preferences = new PreferenceStore(Options.DataDirectory, Log);
         Device = new DeviceServices(this);
         Screen = new Screen();
+        Stats = new RunStats();
+        Analytics = new AnalyticsLog(Options.DataDirectory, Log);
         _syncContext = new FrameSynchronizationContext(this);
         _current = this;
     }
@@ -96,6 +100,10 @@ public sealed partial class World
     public PreferenceStore Preferences { get; }
     public DeviceServices Device { get; }
     public Screen Screen { get; }
+    /// <summary>Counters and the scene / state history that the run report shows.</summary>
+    public RunStats Stats { get; }
+    /// <summary>Where analytics events go (a JSON-lines file in the data folder).</summary>
+    public AnalyticsLog Analytics { get; }
 
     /// <summary>Root entities in sibling order.</summary>
     public IReadOnlyList<Entity> Roots => _roots;
@@ -107,6 +115,21 @@ public sealed partial class World
     public event Action? FrameEnded;
 
     internal long NextEntityId() => ++_entityIds;
+
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>The world's single instance of a service type, made by <paramref name="create"/> on first use.</summary>
+    public T GetOrAddService<T>(Func<World, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        _services[typeof(T)] = made;
+        if (made is IFrameSystem fs) AddSystem(fs);
+        return made;
+    }
+
+    /// <summary>The world's instance of a service type, or null when none was added.</summary>
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Adds a frame system (once); it runs in every following step.</summary>
     public T AddSystem<T>(T system) where T : IFrameSystem

@@ -1,0 +1,73 @@
+using Vandrel.Engine;
+
+namespace Vandrel.Desktop.Host;
+
+/// <summary>Builds the world for a run: log sinks, stores in the data folder, content, the first scene.</summary>
+public sealed class GameHost
+{
+    public const float HeadlessDelta = 1f / 60f;
+
+    private GameHost(RunOptions options, World world, MemoryLogSink memory)
+    {
+        Options = options;
+        World = world;
+        Memory = memory;
+    }
+
+    public RunOptions Options { get; }
+    public World World { get; }
+    public MemoryLogSink Memory { get; }
+    public FrameTimer Timer { get; } = new();
+    /// <summary>Milliseconds from process start to the end of the first frame (drawn or headless).</summary>
+    public double FirstFrameMs { get; set; }
+    /// <summary>Runs before every frame step, after the input snapshot (the autoplay player hooks in here).</summary>
+    public Action<World>? BeforeStep { get; set; }
+
+    /// <summary>The folder of saves and preferences when --save-dir is not given.</summary>
+    public static string DefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Vandrel");
+
+    public static GameHost Create(RunOptions options)
+    {
+        var dataDir = Path.GetFullPath(options.SaveDir ?? DefaultDataDirectory);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot use save folder '{dataDir}': {ex.Message}");
+        }
+        var log = new Log();
+        var memory = new MemoryLogSink();
+        log.AddSink(new ConsoleLogSink());
+        log.AddSink(memory);
+        log.AddSink(new FileLogSink(Path.Combine(dataDir, "vandrel.log")));
+        var world = new World(new WorldOptions { DataDirectory = dataDir, Log = log, Seed = options.Seed });
+        world.Screen.SetSize(options.WindowWidth, options.WindowHeight);
+        world.Input.ScreenSize = new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight);
+        Content.Register(world);
+        var host = new GameHost(options, world, memory);
+        host.LoadFirstScene();
+        return host;
+    }
+
+    private void LoadFirstScene()
+    {
+        if (World.Scenes.Count == 0) throw new InvalidOperationException("No scenes are registered.");
+        if (Options.Scene != null)
+        {
+            if (!World.Scenes.Contains(Options.Scene))
+                throw new UsageException($"unknown scene '{Options.Scene}' (scenes: {string.Join(", ", World.Scenes.Names)})");
+            World.Scenes.LoadNow(Options.Scene);
+        }
+        else World.Scenes.LoadNow(0);
+    }
+
+    /// <summary>One frame: the hook, then the timed engine step.</summary>
+    public void Step(float delta)
+    {
+        BeforeStep?.Invoke(World);
+        Timer.Begin();
+        World.Step(delta);
+        Timer.End();
+        if (Timer.Count == 1 && Options.Headless) FirstFrameMs = StartupClock.MillisecondsSinceProcessStart();
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using Vandrel.Desktop.Drawing;
+using Vandrel.Engine;
+
+namespace Vandrel.Desktop.Host;
+
+/// <summary>The Raylib window: drives the frame loop in real time, feeds input, draws the world.</summary>
+internal static class GameWindow
+{
+    /// <summary>Whether an X or Wayland display is there; raylib crashes without one.</summary>
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Runs until the window closes or the frame limit is reached; returns the frames drawn.</summary>
+    public static int Run(GameHost host, bool vsync = true, Action<int, DrawContext>? afterFrame = null)
+    {
+        var o = host.Options;
+        var world = host.World;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Vandrel");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (vsync) Raylib.SetTargetFPS(60);
+        var drawers = Drawers.CreateAll();
+        var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
+        bool focused = true;
+        int frames = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested)
+            {
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                if (w > 0 && h > 0 && (w != world.Screen.Width || h != world.Screen.Height))
+                {
+                    world.Screen.SetSize(w, h);
+                    world.Input.ScreenSize = new Vector2(w, h);
+                }
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    if (!focused) world.Input.ReleaseAll();
+                    world.Device.SetPaused(!focused);
+                }
+
+                world.Input.BeginFrame();
+                InputMapper.Read(world.Input);
+                float dt = frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                host.Step(dt);
+
+                ctx.ScreenWidth = w;
+                ctx.ScreenHeight = h;
+                ctx.DrawCalls = 0;
+                ctx.Camera = Engine.Camera.Main(world);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(ToRaylib(ctx.Camera?.Background ?? new Engine.Color(0.1f, 0.1f, 0.12f)));
+                if (ctx.Camera != null)
+                {
+                    var cam = ctx.Camera;
+                    var pos = cam.Transform.Position;
+                    ctx.RaylibCamera = new Camera3D(
+                        DrawContext.ToRaylib(pos),
+                        DrawContext.ToRaylib(pos + cam.Transform.Forward),
+                        DrawContext.ToRaylib(cam.Transform.Up),
+                        cam.FieldOfView,
+                        CameraProjection.Perspective);
+                    Raylib.BeginMode3D(ctx.RaylibCamera);
+                    // Engine space is left-handed: mirror Z, which also flips the winding of every triangle.
+                    Rlgl.PushMatrix();
+                    Rlgl.Scalef(1, 1, -1);
+                    Rlgl.SetCullFace(0);
+                    foreach (var d in drawers) d.Draw3D(ctx);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetCullFace(1);
+                    Rlgl.PopMatrix();
+                    Raylib.EndMode3D();
+                }
+                foreach (var d in drawers) d.Draw2D(ctx);
+                Raylib.EndDrawing();
+                frames++;
+                if (frames == 1) host.FirstFrameMs = StartupClock.MillisecondsSinceProcessStart();
+                afterFrame?.Invoke(frames, ctx);
+                if (o.Frames is int limit && frames >= limit) break;
+            }
+
+            if (o.Screenshot != null) WriteScreenshot(o.Screenshot, world.Log);
+        }
+        finally
+        {
+            world.SendApplicationQuit();
+            foreach (var d in drawers) d.Dispose();
+            Raylib.CloseWindow();
+        }
+        return frames;
+    }
+
+    private static void WriteScreenshot(string path, Log log)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) log.Info($"Screenshot written to {full}");
+        else log.Error($"Could not write the screenshot to {full}");
+    }
+
+    public static Raylib_cs.Color ToRaylib(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}

@@ -1,0 +1,56 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Vandrel.Engine;
+
+namespace Vandrel.Desktop.Host;
+
+/// <summary>Writes the JSON summary of a run (see the README for its fields).</summary>
+public static class RunReport
+{
+    /// <summary>Counters that the report always carries, 0 when the run never touched them.</summary>
+    private static readonly string[] StandardCounters =
+        { "money", "passedLevels", "kills", "membersAlive", "enemiesAlivePeak", "levelUps" };
+
+    public static JsonObject Build(World world, int frames, double wallSeconds, FrameTimer timer, MemoryLogSink log, double firstFrameMs = 0)
+    {
+        var scenes = new JsonArray();
+        foreach (var s in world.Stats.Scenes)
+        {
+            var states = new JsonArray();
+            foreach (var st in s.States) states.Add(st);
+            scenes.Add(new JsonObject { ["name"] = s.Name, ["states"] = states });
+        }
+        var errors = new JsonArray();
+        foreach (var line in log.Lines(LogLevel.Error)) errors.Add(line);
+
+        var root = new JsonObject
+        {
+            ["frames"] = frames,
+            ["simulatedSeconds"] = Math.Round(world.Time.Time, 3),
+            ["realSecondsSimulated"] = Math.Round(world.Time.UnscaledTime, 3),
+            ["wallSeconds"] = Math.Round(wallSeconds, 3),
+            ["scenes"] = scenes,
+        };
+        foreach (var name in StandardCounters) root[name] = Number(world.Stats.Get(name));
+        foreach (var (name, value) in world.Stats.Counters.OrderBy(p => p.Key, StringComparer.Ordinal))
+            if (!root.ContainsKey(name)) root[name] = Number(value);
+        root["updateMsMean"] = Math.Round(timer.Mean, 4);
+        root["updateMsP99"] = Math.Round(timer.Percentile(99), 4);
+        root["firstFrameMs"] = Math.Round(firstFrameMs, 1);
+        root["errors"] = errors;
+        return root;
+    }
+
+    private static JsonNode Number(double v) =>
+        v == Math.Floor(v) && Math.Abs(v) < 1e15 ? JsonValue.Create((long)v) : JsonValue.Create(Math.Round(v, 4));
+
+    public static void Write(string path, JsonObject report)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = full + ".tmp";
+        File.WriteAllText(tmp, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        File.Move(tmp, full, overwrite: true);
+    }
+}
