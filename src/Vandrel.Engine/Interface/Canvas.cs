@@ -117,12 +117,12 @@ public sealed class Canvas : Component
             return true;
         }
 
-        camera ??= UiSystem.For(World).MainCamera();
+        camera ??= Camera.Main(World);
         if (camera == null) return false;
         var rect = GetComponent<UiRect>();
         node.Size = rect?.SizeDelta ?? new Vector2(100, 100);
         node.Pivot = rect?.Pivot ?? new Vector2(0.5f);
-        if (!CanvasProjection.WorldToScreen(camera, Transform.Position, screen.Width, screen.Height, out var at, out float pixelsPerUnit, out _))
+        if (!CanvasProjection.WorldToScreen(camera, Transform.Position, out var at, out float pixelsPerUnit))
             return false;
         float k = pixelsPerUnit * Transform.LossyScale.X;
         node.ToScreen = new Matrix3x2(k, 0, 0, -k, at.X, at.Y);

@@ -2,28 +2,21 @@ using System.Numerics;
 
 namespace Vandrel.Engine;
 
-/// <summary>Perspective projection of world points through a camera, for world-space canvases.</summary>
+/// <summary>Placement of world-space canvases through a camera.</summary>
 internal static class CanvasProjection
 {
     /// <summary>
-    /// Screen pixel position (top-left origin) of a world point, the pixels one world unit covers at
-    /// its depth, and the depth along the camera's forward; false when the point is not in front.
+    /// Screen pixel position (top-left origin) of a world point and the pixels one world unit covers
+    /// there, facing the camera; false when the point is not in front of the camera.
     /// </summary>
-    public static bool WorldToScreen(Camera camera, Vector3 world, float screenWidth, float screenHeight,
-        out Vector2 screen, out float pixelsPerUnit, out float depth)
+    public static bool WorldToScreen(Camera camera, Vector3 world, out Vector2 screen, out float pixelsPerUnit)
     {
-        var ct = camera.Transform;
-        var local = Vector3.Transform(world - ct.Position, Quaternion.Inverse(ct.Rotation));
-        depth = local.Z;
-        screen = default;
+        var p = camera.WorldToScreenPoint(world);
+        screen = new Vector2(p.X, p.Y);
         pixelsPerUnit = 0;
-        if (depth <= MathF.Max(camera.Near, 1e-4f)) return false;
-        float f = 1f / MathF.Tan(camera.FieldOfView * (MathF.PI / 180f) * 0.5f);
-        float aspect = screenWidth / screenHeight;
-        float ndcX = local.X * f / (aspect * depth);
-        float ndcY = local.Y * f / depth;
-        screen = new Vector2((ndcX + 1f) * 0.5f * screenWidth, (1f - ndcY) * 0.5f * screenHeight);
-        pixelsPerUnit = screenHeight * 0.5f * f / depth;
+        if (!(p.Z > MathF.Max(camera.Near, 1e-4f))) return false;
+        var q = camera.WorldToScreenPoint(world + camera.Transform.Up);
+        pixelsPerUnit = Vector2.Distance(screen, new Vector2(q.X, q.Y));
         return true;
     }
 }

@@ -37,9 +37,6 @@ public sealed class UiSystem : IFrameSystem
     private readonly PointerEventData _event = new();
     private List<Entity> _hovered = new();
     private List<Entity> _nextHovered = new();
-    private readonly List<Camera> _cameras = new();
-    private Camera? _mainCamera;
-    private int _mainCameraFrame = int.MinValue;
     private ITextMeasurer _measurer = ApproximateTextMeasurer.Instance;
 
     private bool _pressActive, _dragging, _pointerOver;
@@ -84,22 +81,6 @@ public sealed class UiSystem : IFrameSystem
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
-    /// <summary>The enabled camera of highest depth, looked up once per frame.</summary>
-    internal Camera? MainCamera()
-    {
-        int frame = _world.Time.FrameCount;
-        if (_mainCameraFrame == frame && _mainCamera.IsAlive()) return _mainCamera;
-        _cameras.Clear();
-        _world.FindAll(_cameras);
-        Camera? best = null;
-        for (int i = 0; i < _cameras.Count; i++)
-            if (_cameras[i].Enabled && (best == null || _cameras[i].Depth > best.Depth)) best = _cameras[i];
-        _cameras.Clear();
-        _mainCamera = best;
-        _mainCameraFrame = frame;
-        return best;
-    }
-
     // ------------------------------------------------------------------ layout pass
 
     /// <summary>Lays out every canvas and refreshes the raycast targets (the frame does it itself;
@@ -137,7 +118,7 @@ public sealed class UiSystem : IFrameSystem
             float distance = 0;
             if (c.RenderMode == CanvasRenderMode.WorldSpace)
             {
-                if (!cameraLooked) { camera = MainCamera(); cameraLooked = true; }
+                if (!cameraLooked) { camera = Camera.Main(_world); cameraLooked = true; }
                 if (camera == null) continue;
                 distance = Vector3.Distance(camera.Transform.Position, c.Transform.Position);
             }
