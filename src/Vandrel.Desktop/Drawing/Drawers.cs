@@ -9,6 +9,7 @@ internal static class Drawers
         {
             new MeshDrawer(),
             new ScreenTextDrawer(),
+            new Interface.InterfaceDrawer(),
             new JoystickDrawer(),
         };
         list.Sort((a, b) => a.Order.CompareTo(b.Order));

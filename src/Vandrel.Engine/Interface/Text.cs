@@ -33,6 +33,7 @@ public sealed class Text : Graphic
     private readonly List<TextSpan> _spans = new();
     private RichTextParser? _parser;
     private readonly TextLayout _layout = new();
+    private TextLayout? _unwrapped;
     private Func<TextSpan, SpriteAsset?>? _resolver;
     private string? _warnedFor;
 
@@ -106,9 +107,9 @@ public sealed class Text : Graphic
     {
         get
         {
-            var l = new TextLayout();
-            l.Build(Settings(Vector2.Zero, Vector2.Zero, wrap: false));
-            return l.Width;
+            _unwrapped ??= new TextLayout();
+            _unwrapped.Build(Settings(Vector2.Zero, Vector2.Zero, wrap: false));
+            return _unwrapped.Width;
         }
     }
 

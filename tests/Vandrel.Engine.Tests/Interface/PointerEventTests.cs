@@ -144,6 +144,23 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Nothing_below_a_non_interactable_group_is_entered_and_leaving_it_exits()
+    {
+        var f = new UiFixture();
+        var panel = f.Box("Panel", null, new Vector2(540, 960), new Vector2(600, 600));
+        var group = panel.Entity.AddComponent<CanvasGroup>();
+        var onPanel = f.Screen(new Vector2(540, 960));
+        f.Pointer(onPanel, false);
+        group.Interactable = false;
+        f.Pointer(onPanel, false);
+        f.Pointer(onPanel, true);
+        f.Pointer(onPanel, false);
+        group.Interactable = true;
+        f.Pointer(onPanel, false);
+        Assert.Equal(new[] { "Panel:enter", "Panel:exit", "Panel:enter" }, f.Events);
+    }
+
+    [Fact]
     public void Events_bubble_to_the_nearest_ancestor_with_a_handler()
     {
         var f = new UiFixture();
