@@ -24,7 +24,7 @@ internal static class InterfaceSample
         var ground = world.CreateEntity("Ground", new Vector3(0, -0.1f, 0)).AddComponent<MeshRenderer>();
         ground.Size = new Vector3(20, 0.2f, 20);
         ground.Color = new Color(0.42f, 0.62f, 0.36f);
-        var body = world.CreateEntity("Soldier", new Vector3(2.5f, 1, -4.5f));
+        var body = world.CreateEntity("Soldier", new Vector3(-1.5f, 0.6f, -5.5f));
         var capsule = body.AddComponent<MeshRenderer>();
         capsule.Shape = PrimitiveShape.Capsule;
         capsule.Color = new Color(0.35f, 0.55f, 0.95f);
@@ -80,7 +80,9 @@ internal static class InterfaceSample
         lockedGroup.Entity.AddComponent<CanvasGroup>().Interactable = false;
         Ui.CreateButton("Buy", lockedGroup.Transform, new Vector2(420, 140), "140 <sprite=0>", color: new Color(0.85f, 0.55f, 0.2f), anchoredPosition: new Vector2(0, -480), fontSize: 56);
 
-        var volume = Ui.CreateSlider("Volume", top, new Vector2(700, 40), anchoredPosition: new Vector2(0, -650));
+        // Not among the registered texts: the window finds its characters and reloads the font.
+        Ui.CreateText("Reward", top, "金币 <color=#7CFC00>+150</color>", 52, new Vector2(600, 70), new Vector2(0, -580));
+        var volume = Ui.CreateSlider("Volume", top, new Vector2(700, 40), anchoredPosition: new Vector2(0, -690));
         volume.Value = 0.4f;
         var turning = Ui.CreateImage("Turning", top, new Vector2(90, 90), BuiltInSprites.Star, anchoredPosition: new Vector2(300, -40), anchor: new Vector2(0.5f, 1f));
         turning.Entity.AddComponent<Turner>();
