@@ -8,6 +8,7 @@ internal static class Drawers
         var list = new List<IDrawer>
         {
             new MeshDrawer(),
+            new ParticleDrawer(),
             new ScreenTextDrawer(),
             new Interface.InterfaceDrawer(),
             new JoystickDrawer(),

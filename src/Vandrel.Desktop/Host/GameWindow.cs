@@ -25,6 +25,7 @@ internal static class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         if (vsync) Raylib.SetTargetFPS(60);
         var drawers = Drawers.CreateAll();
+        using var audio = Audio.RaylibAudioBackend.Attach(world);
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
         bool focused = true;
         int frames = 0;

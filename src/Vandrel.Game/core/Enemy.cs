@@ -1,0 +1,4 @@
+namespace Kestrow;
+
+/// <summary>Marks an enemy actor (collected by <see cref="UnitHasher"/>).</summary>
+public class Enemy : Unit { }

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Kestrow.Platform;
+using Kestrow.Utilities;
+using Vandrel.Engine;
+
+namespace Kestrow;
+
+/// <summary>Drags its entity over the surfaces of <see cref="_surface"/> under the pointer while the button is held.</summary>
+public class DragByMouseOnSurface : SmartScript
+{
+    public int _surface;
+    public Vector3 _offset;
+    public Vector3 _originalRotation;
+    public bool canDrag = true;
+    private IPhysicsBody? _rb;
+    private int _defaultLayer;
+
+    public bool IsDragging { get; private set; }
+
+    protected override void OnCreate() => _rb = Entity.GetComponent<IPhysicsBody>();
+
+    protected override void OnStart() => _defaultLayer = 1 << Entity.Layer;
+
+    /// <summary>Bound to the entity's click-down event.</summary>
+    public void OnClickDown()
+    {
+        if (!canDrag || IsDragging) return;
+        IsDragging = true;
+        if (_rb != null) _rb.FreezeRotation = true;
+        Transform.EulerAngles = _originalRotation;
+    }
+
+    public void OnClickUp()
+    {
+        if (!IsDragging) return;
+        IsDragging = false;
+        _rb?.ClearConstraints();
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = World.Input;
+        if (input.PointerReleased || !input.PointerHeld) OnClickUp();
+        if (!input.PointerHeld || !IsDragging || !canDrag) return;
+        // INTEGRATION SEAM: the main camera should come from CommonGameplayFacade._mainCamera once the camera rigs exist.
+        var camera = World.FindFirst<Camera>();
+        var physics = GamePlatform.Physics;
+        if (camera == null || physics == null) return;
+        var ray = CameraRays.ScreenPointToRay(camera, input.PointerPosition, World.Screen);
+        if (physics.Raycast(ray.Origin, ray.Direction, 999f, _surface, out var hit))
+            Transform.Position = hit.Point + _offset;
+    }
+
+    internal int DefaultLayerMask => _defaultLayer;
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Kestrow.Platform;
+using Kestrow.Utilities;
+using Vandrel.Engine;
+
+namespace Kestrow;
+
+/// <summary>
+/// A pool of copies of one <see cref="PoolType"/>: idle copies wait deactivated in a first-in-first-out
+/// queue under the pool's entity; a pool that runs dry grows by one copy.
+/// </summary>
+public class Pool : SmartScript
+{
+    public const string WatchLabel = "Pool objects affected";
+
+    public PoolType? _poolType;
+    private readonly Queue<PoolMember> _instances = new();
+    private int _watchedIdle = -1, _watchedSize = -1;
+
+    public PoolType? Type => _poolType;
+    /// <summary>Idle copies waiting in the queue.</summary>
+    public int IdleCount => _instances.Count;
+    /// <summary>Copies this pool has made.</summary>
+    public int CreatedCount { get; private set; }
+
+    /// <summary>Takes <paramref name="t"/> as the pool's kind when given, then fills the pool.</summary>
+    public void Init(PoolType? t)
+    {
+        if (t != null) _poolType = t;
+        FillPoolWithEmpties();
+    }
+
+    public void FillPoolWithEmpties()
+    {
+        var type = RequireType();
+        for (int i = 0; i < type.size; i++) SpawnPoolMember();
+    }
+
+    /// <summary>Makes one deactivated copy under the pool's entity and queues it.</summary>
+    public void SpawnPoolMember()
+    {
+        var type = RequireType();
+        var copy = World.Instantiate(type.template, Transform.Position, Quaternion.Identity, Transform);
+        var member = copy.GetComponent<PoolMember>();
+        if (member == null)
+        {
+            World.DestroyImmediate(copy);
+            throw new InvalidOperationException($"Template '{type.template}' of pool '{type}' has no PoolMember on its root entity.");
+        }
+        copy.SetActive(false);
+        CreatedCount++;
+        ReturnToQueue(member);
+    }
+
+    /// <summary>Hands out the oldest idle copy at <paramref name="position"/> (growing by one when none is idle) and starts its timed return.</summary>
+    public Entity Spawn(Vector3 position)
+    {
+        var type = RequireType();
+        PoolMember? member = null;
+        while (member == null)
+        {
+            if (_instances.Count == 0) SpawnPoolMember();
+            var next = _instances.Dequeue();
+            next.IsIdle = false;
+            if (next.IsAlive() && next.Entity.IsAlive()) member = next;
+        }
+        GamePlatform.Tweens?.KillTweensOf(member);
+        var entity = member.Entity;
+        entity.Transform.Position = position;
+        entity.SetActive(true);
+        member.HideAfter(this, type.lifetime);
+        return entity;
+    }
+
+    /// <summary>Deactivates the member's entity and puts it back in the idle queue.</summary>
+    public void HideEffect(PoolMember effectToHide)
+    {
+        ArgumentNullException.ThrowIfNull(effectToHide);
+        if (!effectToHide.IsAlive() || effectToHide.Entity.IsDestroyed) return;
+        effectToHide.Entity.SetActive(false);
+        ReturnToQueue(effectToHide);
+    }
+
+    internal void ReturnToQueue(PoolMember member)
+    {
+        if (member.IsIdle) return;
+        member.OwnerPool ??= this;
+        member.IsIdle = true;
+        _instances.Enqueue(member);
+    }
+
+    protected override void OnUpdate()
+    {
+        int idle = 0;
+        foreach (var m in _instances) if (m.IsAlive() && !m.Entity.ActiveSelf) idle++;
+        int size = _poolType?.size ?? 0;
+        if (idle == _watchedIdle && size == _watchedSize) return;
+        _watchedIdle = idle;
+        _watchedSize = size;
+        DevWatches.Set(WatchLabel, idle.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + size.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private PoolType RequireType() =>
+        _poolType ?? throw new InvalidOperationException($"Pool on '{Entity.Name}' has no pool type.");
+}
