@@ -10,6 +10,7 @@ internal static class Drawers
             new MeshDrawer(),
             new ParticleDrawer(),
             new ScreenTextDrawer(),
+            new Interface.InterfaceDrawer(),
             new JoystickDrawer(),
         };
         list.Sort((a, b) => a.Order.CompareTo(b.Order));

@@ -8,5 +8,6 @@ internal static class Content
     public static void Register(World world)
     {
         Samples.SampleScene.Register(world);
+        Interface.InterfaceSample.Register(world);
     }
 }

@@ -1,0 +1,70 @@
+namespace Vandrel.Engine;
+
+/// <summary>
+/// Fades, disables or lets the pointer through everything below its entity: the effective alpha
+/// multiplies down the hierarchy, a non-interactable group disables the controls below it, and a
+/// group that does not block raycasts makes the elements below it invisible to the pointer. A group
+/// with <see cref="IgnoreParentGroups"/> starts afresh, ignoring the groups above it.
+/// </summary>
+/// <remarks>Alpha is visual only: a group at alpha 0 that still blocks raycasts still catches the
+/// pointer, so panels that hide also switch <see cref="BlocksRaycasts"/> off.</remarks>
+public sealed class CanvasGroup : Component
+{
+    private float _alpha = 1f;
+
+    public bool Interactable = true;
+    public bool BlocksRaycasts = true;
+    public bool IgnoreParentGroups;
+
+    /// <summary>Opacity 0..1; values outside are clamped.</summary>
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The product of the alphas of the groups above and on <paramref name="entity"/>.</summary>
+    public static float EffectiveAlpha(Entity entity)
+    {
+        var node = Identity();
+        ApplyInherited(entity, ref node);
+        return node.Alpha;
+    }
+
+    /// <summary>False when a group on or above <paramref name="entity"/> is not interactable.</summary>
+    public static bool IsInteractableInHierarchy(Entity entity)
+    {
+        var node = Identity();
+        ApplyInherited(entity, ref node);
+        return node.Interactable;
+    }
+
+    /// <summary>False when a group on or above <paramref name="entity"/> lets the pointer through.</summary>
+    public static bool BlocksRaycastsInHierarchy(Entity entity)
+    {
+        var node = Identity();
+        ApplyInherited(entity, ref node);
+        return node.BlocksRaycasts;
+    }
+
+    private static UiNode Identity() => new() { Alpha = 1f, Interactable = true, BlocksRaycasts = true };
+
+    /// <summary>Applies the groups of <paramref name="entity"/> and its ancestors, stopping after one that ignores its parents.</summary>
+    internal static void ApplyInherited(Entity entity, ref UiNode node)
+    {
+        for (var t = entity.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Entity.ComponentList;
+            bool stop = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not CanvasGroup g || !g.Enabled || g.IsDestroyed) continue;
+                node.Alpha *= g._alpha;
+                node.Interactable &= g.Interactable;
+                node.BlocksRaycasts &= g.BlocksRaycasts;
+                stop |= g.IgnoreParentGroups;
+            }
+            if (stop) return;
+        }
+    }
+}
