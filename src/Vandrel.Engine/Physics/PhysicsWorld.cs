@@ -147,20 +147,26 @@ public sealed partial class PhysicsWorld
     public int PairCount => _pairCount;
     public int BodyCount => _bodyCount;
 
-    public PhysicsStats Stats => new()
+    public PhysicsStats Stats => MakeStats();
+
+    private PhysicsStats MakeStats()
     {
-        Colliders = _colliderCount,
-        TriggerColliders = _triggerCount,
-        OversizedColliders = _solids.OversizedCount + _triggers.OversizedCount,
-        Bodies = _bodyCount,
-        AwakeBodies = CountAwakeBodies(),
-        TriggerPairs = _pairCount,
-        Steps = _steps,
-        LastStepSynced = _lastSynced,
-        LastStepPairChecks = _lastPairChecks,
-        LastStepContacts = _lastContacts,
-        LastStepEvents = _lastEvents,
-    };
+        SyncPending();
+        return new PhysicsStats
+        {
+            Colliders = _colliderCount,
+            TriggerColliders = _triggerCount,
+            OversizedColliders = _solids.OversizedCount + _triggers.OversizedCount,
+            Bodies = _bodyCount,
+            AwakeBodies = CountAwakeBodies(),
+            TriggerPairs = _pairCount,
+            Steps = _steps,
+            LastStepSynced = _lastSynced,
+            LastStepPairChecks = _lastPairChecks,
+            LastStepContacts = _lastContacts,
+            LastStepEvents = _lastEvents,
+        };
+    }
 
     // ------------------------------------------------------------------ collision matrix
 
@@ -285,6 +291,8 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _proxyPairs, n);
             Array.Resize(ref _proxyPairCount, n);
         }
+        // Each id gets its pair list up front, so the first contacts of a collider allocate nothing.
+        _proxyPairs[id] = new int[4];
         return id;
     }
 
