@@ -21,6 +21,13 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override Shape BuildShape(in Matrix4x4 m, Quaternion rotation) =>
-        Shape.Box(Vector3.Transform(Center, m), _size * 0.5f * ScaleOf(m), rotation);
+    internal override void BuildShape(in Frame f, ref Shape shape)
+    {
+        shape.Kind = ShapeKind.Box;
+        shape.Center = Vector3.Transform(Center, f.Matrix);
+        shape.Half = _size * 0.5f * f.Scale;
+        shape.AxisX = f.AxisX;
+        shape.AxisY = f.AxisY;
+        shape.AxisZ = f.AxisZ;
+    }
 }

@@ -60,19 +60,51 @@ public abstract class Collider : Component
         return true;
     }
 
-    internal abstract Shape BuildShape(in Matrix4x4 localToWorld, Quaternion rotation);
+    /// <summary>Placement of the entity as the shapes read it: the matrix, the world scale along each local axis, and the unit local axes in world space.</summary>
+    internal struct Frame
+    {
+        public Matrix4x4 Matrix;
+        public Vector3 Scale;
+        public Vector3 AxisX, AxisY, AxisZ;
+    }
+
+    internal abstract void BuildShape(in Frame frame, ref Shape shape);
+
+    internal void BuildWorldShape(ref Shape shape)
+    {
+        var t = Transform;
+        var f = new Frame { Matrix = t.LocalToWorldMatrix };
+        ref var m = ref f.Matrix;
+        var rx = new Vector3(m.M11, m.M12, m.M13);
+        var ry = new Vector3(m.M21, m.M22, m.M23);
+        var rz = new Vector3(m.M31, m.M32, m.M33);
+        float sx = rx.Length(), sy = ry.Length(), sz = rz.Length();
+        f.Scale = new Vector3(sx, sy, sz);
+        bool fromRows = sx > 1e-9f && sy > 1e-9f && sz > 1e-9f;
+        if (fromRows)
+        {
+            f.AxisX = rx / sx;
+            f.AxisY = ry / sy;
+            f.AxisZ = rz / sz;
+            // A non-uniform parent scale under a turn shears the rows; then the rotation gives true axes.
+            fromRows = MathF.Abs(Vector3.Dot(f.AxisX, f.AxisY)) + MathF.Abs(Vector3.Dot(f.AxisY, f.AxisZ)) + MathF.Abs(Vector3.Dot(f.AxisZ, f.AxisX)) < 1e-4f;
+        }
+        if (!fromRows)
+        {
+            var q = t.Rotation;
+            f.AxisX = Vector3.Transform(Vector3.UnitX, q);
+            f.AxisY = Vector3.Transform(Vector3.UnitY, q);
+            f.AxisZ = Vector3.Transform(Vector3.UnitZ, q);
+        }
+        BuildShape(f, ref shape);
+    }
 
     internal Shape BuildWorldShape()
     {
-        var t = Transform;
-        return BuildShape(t.LocalToWorldMatrix, t.Rotation);
+        Shape s = default;
+        BuildWorldShape(ref s);
+        return s;
     }
-
-    /// <summary>World scale along each local axis, read from the matrix rows.</summary>
-    internal static Vector3 ScaleOf(in Matrix4x4 m) => new(
-        MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13),
-        MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
-        MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
 
     /// <summary>Tells the physics world that a shape value changed.</summary>
     protected void ShapeChanged()

@@ -224,9 +224,8 @@ public sealed partial class PhysicsWorld
         c.ProxyId = id;
         _colliders[id] = c;
         _nodes[id] = node;
-        var shape = c.BuildWorldShape();
-        var bounds = shape.ComputeBounds();
-        _shapes[id] = shape;
+        c.BuildWorldShape(ref _shapes[id]);
+        var bounds = _shapes[id].ComputeBounds();
         _syncedVersion[id] = t.Version;
         _stamp[id]++;
         bool trigger = c.IsTrigger;
@@ -415,9 +414,8 @@ public sealed partial class PhysicsWorld
         if ((h.Flags & ProxyFlags.ShapeDirty) == 0 && _syncedVersion[id] == t.Version) return;
         h.Flags &= ~ProxyFlags.ShapeDirty;
         _syncedVersion[id] = t.Version;
-        var shape = c.BuildWorldShape();
-        var bounds = shape.ComputeBounds();
-        _shapes[id] = shape;
+        c.BuildWorldShape(ref _shapes[id]);
+        var bounds = _shapes[id].ComputeBounds();
         h.Min = bounds.Min;
         h.Max = bounds.Max;
         ((h.Flags & ProxyFlags.Trigger) != 0 ? _triggers : _solids).Update(id, bounds);

@@ -18,10 +18,11 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override Shape BuildShape(in Matrix4x4 m, Quaternion rotation)
+    internal override void BuildShape(in Frame f, ref Shape shape)
     {
-        var s = ScaleOf(m);
-        float scale = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        return Shape.Sphere(Vector3.Transform(Center, m), _radius * scale);
+        var s = f.Scale;
+        shape.Kind = ShapeKind.Sphere;
+        shape.Center = Vector3.Transform(Center, f.Matrix);
+        shape.Radius = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
     }
 }
