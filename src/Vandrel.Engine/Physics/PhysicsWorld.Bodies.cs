@@ -39,6 +39,10 @@ public sealed partial class PhysicsWorld
         }
         _bodies[--_bodyCount] = null!;
         body.BodyIndex = -1;
+        // A body that leaves (a pooled projectile switched off) drops what was queued for it.
+        body.ClearPending();
+        body.HasMoveTarget = false;
+        body.HasRotationTarget = false;
         var node = body.Transform.PhysicsNode;
         if (node != null && node.Body == body)
         {

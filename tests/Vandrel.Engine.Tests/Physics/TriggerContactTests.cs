@@ -232,6 +232,7 @@ public sealed class TriggerContactTests
             Body(m, kinematic: true);
             movers.Add(m);
         }
+        w.Step(Step);
         // Moved in reverse creation order: the calls still come in creation order.
         for (int i = movers.Count - 1; i >= 0; i--) movers[i].Transform.Position = new Vector3(i, 0, 0);
         w.Step(Step);
