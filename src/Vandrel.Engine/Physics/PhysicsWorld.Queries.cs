@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Vandrel.Engine;
 
@@ -19,15 +21,14 @@ public sealed partial class PhysicsWorld
         if (results.Length == 0) return 0;
         var r = new Vector3(radius);
         CollectCandidates(new Bounds(center - r, center + r), layerMask, triggers);
-        int n = 0;
+        var writer = new ResultWriter(results);
         for (int i = 0; i < _candidateCount; i++)
         {
             int id = _candidates[i];
             if (!Narrowphase.SphereOverlaps(center, radius, _shapes[id])) continue;
-            results[n++] = _colliders[id]!;
-            if (n == results.Length) break;
+            if (writer.Add(_colliders[id]!)) break;
         }
-        return n;
+        return writer.Count;
     }
 
     /// <summary>Whether any collider touches the sphere.</summary>
@@ -235,6 +236,30 @@ public sealed partial class PhysicsWorld
 
     // ------------------------------------------------------------------ broad phase
 
+    /// <summary>Fills a caller's result buffer; skips the per-store type check when the buffer is a plain collider array.</summary>
+    private ref struct ResultWriter
+    {
+        private readonly Collider[] _results;
+        private readonly bool _exact;
+        public int Count;
+
+        public ResultWriter(Collider[] results)
+        {
+            _results = results;
+            // A covariant buffer (say a SphereCollider[] passed as Collider[]) still gets checked stores.
+            _exact = results.GetType() == typeof(Collider[]);
+            Count = 0;
+        }
+
+        /// <summary>Adds one result; true when the buffer is now full.</summary>
+        public bool Add(Collider c)
+        {
+            if (_exact) Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_results), Count) = c;
+            else _results[Count] = c;
+            return ++Count == _results.Length;
+        }
+    }
+
     private int NextStamp()
     {
         if (++_queryStamp == int.MaxValue)
@@ -276,6 +301,8 @@ public sealed partial class PhysicsWorld
         }
         var buckets = grid.Buckets;
         var counts = grid.Counts;
+        var hot = _hot;
+        Vector3 bMin = box.Min, bMax = box.Max;
         for (int z = r.Z0; z <= r.Z1; z++)
         {
             for (int x = r.X0; x <= r.X1; x++)
@@ -284,14 +311,14 @@ public sealed partial class PhysicsWorld
                 int n = counts[b];
                 if (n == 0) continue;
                 var items = buckets[b];
-                for (int i = 0; i < n; i++)
+                for (int i = 0; i < n && i < items.Length; i++)
                 {
                     int id = items[i];
-                    ref var h = ref _hot[id];
+                    ref var h = ref hot[id];
                     if ((h.LayerBit & mask) == 0 || h.Mark == stamp) continue;
                     h.Mark = stamp;
-                    if (h.Min.X > box.Max.X || h.Max.X < box.Min.X || h.Min.Y > box.Max.Y || h.Max.Y < box.Min.Y ||
-                        h.Min.Z > box.Max.Z || h.Max.Z < box.Min.Z) continue;
+                    if (h.Min.X > bMax.X || h.Max.X < bMin.X || h.Min.Z > bMax.Z || h.Max.Z < bMin.Z ||
+                        h.Min.Y > bMax.Y || h.Max.Y < bMin.Y) continue;
                     AddCandidate(id);
                 }
             }
@@ -308,6 +335,7 @@ public sealed partial class PhysicsWorld
         AddCandidate(id);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddCandidate(int id)
     {
         if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidateCount * 2);

@@ -58,7 +58,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void Moving_a_sleeping_body_by_hand_wakes_it()
+    public void Sleeping_bodies_wake_when_moved_or_pushed()
     {
         var w = NewWorld();
         Ground(w);
@@ -70,6 +70,12 @@ public sealed class RigidbodyTests
         Assert.False(body.IsSleeping);
         Simulate(w, 5);
         Assert.True(ball.Transform.Position.Y < 3f);
+
+        Simulate(w, 150);
+        Assert.True(body.IsSleeping);
+        body.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
+        Simulate(w);
+        Assert.True(ball.Transform.Position.Y > 0.55f);
     }
 
     public static TheoryData<ForceMode, float> ForceModes => new()
