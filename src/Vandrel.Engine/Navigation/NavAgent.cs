@@ -51,6 +51,7 @@ public sealed class NavAgent : Component
     internal float[] CornerRest = new float[8];
     internal int CornerCount;
     internal int CornerIndex;
+    internal bool Partial;
     internal bool PlanQueued;
     internal int CheckedSurface;
     internal float NextCheck;
@@ -132,8 +133,15 @@ public sealed class NavAgent : Component
     /// <summary>True from a successful <see cref="SetDestination"/> until <see cref="ResetPath"/> or disabling; still true after arrival.</summary>
     public bool HasPath => HasPathFlag;
 
-    /// <summary>Routes are ready in the frame they are asked for, so a path is never pending.</summary>
+    /// <summary>
+    /// Always false: a destination is followed at once. When the line to it is blocked and the
+    /// frame's search budget is spent, the agent steers straight (or along its old route) until its
+    /// search runs in one of the next frames.
+    /// </summary>
     public bool PathPending => false;
+
+    /// <summary>True while the route ends short of the destination because the surface does not reach it; the remaining distance then counts to the route's end.</summary>
+    public bool IsPathPartial => HasPathFlag && !Direct && Partial;
 
     /// <summary>Number of route corners while following a planned route; 0 when steering straight.</summary>
     public int PathCornerCount => Direct ? 0 : CornerCount;

@@ -132,7 +132,12 @@ public sealed partial class NavWorld
     /// <summary>Where steering wants to go and how fast; also advances route corners and sets the step limit.</summary>
     private Vector2 DesiredVelocity(NavAgent a, float h, float now)
     {
-        if (!_trivial && (a.CheckedSurface != _surfaceVersion || now >= a.NextCheck)) Recheck(a, now);
+        if (_trivial)
+        {
+            // Every line is clear now: a route from before is no longer needed.
+            if (!a.Direct) { a.Direct = true; a.CornerCount = 0; }
+        }
+        else if (a.CheckedSurface != _surfaceVersion || now >= a.NextCheck) Recheck(a, now);
         Vector2 target;
         float rest;
         if (a.Direct)
@@ -143,7 +148,9 @@ public sealed partial class NavWorld
         else
         {
             target = a.Corners[a.CornerIndex];
-            float reach = MathF.Max(0.1f, a.Vel.Length() * h * 1.5f);
+            // A corner counts as passed within the body's radius: a crowd pushing through one corner
+            // never has every member touch the exact point.
+            float reach = MathF.Max(MathF.Max(0.1f, a.Radius), a.Vel.Length() * h * 1.5f);
             while (a.CornerIndex < a.CornerCount - 1 && Vector2.DistanceSquared(target, a.Pos) <= reach * reach)
             {
                 a.CornerIndex++;

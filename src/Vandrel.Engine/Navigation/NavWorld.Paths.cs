@@ -4,8 +4,8 @@ namespace Vandrel.Engine;
 
 // Destinations and routes. Agents steer straight whenever the line to the destination is clear;
 // only a blocked line asks for a grid search, and a moving destination keeps the route it has as
-// long as the route's last leg still sees the new end. Searches wait in a queue and run a few per
-// frame, so a crowd re-targeting at once spreads its searches over several frames.
+// long as the route's last leg still sees the new end. A few searches run per frame (at once when
+// the budget allows, else from a queue), so a crowd re-targeting at once spreads them over frames.
 public sealed partial class NavWorld
 {
     /// <summary>Least time between two searches of the same agent.</summary>
@@ -17,11 +17,14 @@ public sealed partial class NavWorld
     private int _queueHead, _queueCount;
     private int[] _route = new int[256];
     private Vector2[] _points = new Vector2[256];
+    /// <summary>Searches run since the last movement update: the budget is shared by the queue and by destinations set during the frame.</summary>
+    private int _searchesThisFrame;
 
     internal bool SetAgentDestination(NavAgent a, Vector3 target)
     {
         RefreshObstacles();
         if (_areaCount == 0) return false;
+        SyncFromTransform(a);
         var d = NearestWalkable(target, out var q) ? q : target;
         a.Dest = d;
         a.HasPathFlag = true;
@@ -77,9 +80,12 @@ public sealed partial class NavWorld
             a.CornerCount = 0;
             return;
         }
+        // Pushed along by others, the next corner may already be in view.
+        while (a.CornerIndex < a.CornerCount - 1 && !Blocked(a.Pos, a.Corners[a.CornerIndex + 1])) a.CornerIndex++;
         if (Blocked(a.Pos, a.Corners[a.CornerIndex])) RequestPlan(a, now);
     }
 
+    /// <summary>Searches at once while the frame's budget lasts, else queues the agent for the next frames.</summary>
     private void RequestPlan(NavAgent a, float now)
     {
         if (a.PlanQueued) return;
@@ -87,6 +93,11 @@ public sealed partial class NavWorld
         {
             // Too soon after the last search: look again once it is allowed.
             a.NextCheck = MathF.Min(a.NextCheck, a.NextPlanAllowed);
+            return;
+        }
+        if (_searchesThisFrame < _maxPathSearchesPerFrame && _queueCount == 0)
+        {
+            Plan(a, now);
             return;
         }
         if (_queueCount == _queue.Length)
@@ -103,8 +114,8 @@ public sealed partial class NavWorld
 
     private void RunPlans(float now)
     {
-        int budget = _maxPathSearchesPerFrame;
-        while (budget > 0 && _queueCount > 0)
+        _searchesThisFrame = 0;
+        while (_searchesThisFrame < _maxPathSearchesPerFrame && _queueCount > 0)
         {
             var a = _queue[_queueHead];
             _queue[_queueHead] = null!;
@@ -114,7 +125,6 @@ public sealed partial class NavWorld
             if (!a.PlanQueued || a.Slot < 0 || !a.HasPathFlag) { a.PlanQueued = false; continue; }
             a.PlanQueued = false;
             Plan(a, now);
-            budget--;
         }
     }
 
@@ -129,6 +139,7 @@ public sealed partial class NavWorld
     private void Plan(NavAgent a, float now)
     {
         PathSearchCount++;
+        _searchesThisFrame++;
         a.NextPlanAllowed = now + MinReplanInterval;
         var end = new Vector2(a.Dest.X, a.Dest.Z);
         if (!Blocked(a.Pos, end))
@@ -154,6 +165,13 @@ public sealed partial class NavWorld
         int first = _grid.CellAt(a.Pos.X, a.Pos.Y) == start ? 1 : 0;
         for (int k = first; k < n; k++) _points[m++] = new Vector2(_grid.CenterX(_route[k]), _grid.CenterZ(_route[k]));
         if (reached) _points[m++] = end;
+        else
+        {
+            // The grid keeps a cell's margin; walk on from the last cell towards the goal as far as the surface allows.
+            var last = _points[m - 1];
+            RaycastCore(last, end, out float t, out _);
+            if (t > 1e-3f) _points[m++] = Vector2.Lerp(last, end, t * 0.999f);
+        }
         if (m < 2) _points[m++] = end;
 
         // String pulling: from each corner jump to the farthest point still in plain view.
@@ -172,6 +190,7 @@ public sealed partial class NavWorld
         }
         a.CornerIndex = 0;
         a.Direct = false;
+        a.Partial = !reached;
         ComputeRest(a);
     }
 

@@ -68,7 +68,7 @@ public sealed partial class NavWorld : IFrameSystem
         }
     }
 
-    /// <summary>Route searches run per frame at most (default 8); further requests wait for the next frames, the agents steering straight meanwhile.</summary>
+    /// <summary>Route searches run per frame at most (default 8), counted from one movement update to the next; further requests wait for the next frames.</summary>
     public int MaxPathSearchesPerFrame
     {
         get => _maxPathSearchesPerFrame;
