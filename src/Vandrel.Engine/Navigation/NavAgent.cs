@@ -36,7 +36,9 @@ public sealed class NavAgent : Component
     internal float GroundY;
     internal Vector2 Vel;
     internal Vector2 Desired;
-    internal float Yaw;
+    /// <summary>Unit facing on the ground, (x, z).</summary>
+    internal Vector2 Facing = Vector2.UnitY;
+    internal float TurnStep = -1f, TurnCos, TurnSin;
     internal float StepLimit = float.MaxValue;
     internal int WrittenVersion = int.MinValue;
     internal bool NeedsWrite;

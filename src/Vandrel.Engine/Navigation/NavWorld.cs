@@ -166,7 +166,7 @@ public sealed partial class NavWorld : IFrameSystem
         var p = t.Position;
         a.Pos = new Vector2(p.X, p.Z);
         a.GroundY = p.Y - a.BaseOffset;
-        a.Yaw = YawOf(t.Forward);
+        a.Facing = FacingOf(t.Forward);
         a.Vel = Vector2.Zero;
         a.VelocityOverride = false;
         a.Dest = p;
@@ -198,7 +198,7 @@ public sealed partial class NavWorld : IFrameSystem
             a.NeedsWrite = true;
         }
         if (MathF.Abs(p.Y - (a.GroundY + a.BaseOffset)) > 1e-4f) a.NeedsWrite = true;
-        if (a.UpdateRotation) a.Yaw = YawOf(t.Forward);
+        if (a.UpdateRotation) a.Facing = FacingOf(t.Forward);
         a.WrittenVersion = t.Version;
     }
 
@@ -214,7 +214,7 @@ public sealed partial class NavWorld : IFrameSystem
         }
         if (a.RotationDirty && a.UpdateRotation)
         {
-            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a.Yaw * MathUtil.Deg2Rad);
+            t.Rotation = YawRotation(a.Facing);
             wrote = true;
         }
         a.RotationDirty = false;
@@ -250,6 +250,20 @@ public sealed partial class NavWorld : IFrameSystem
         return true;
     }
 
-    private static float YawOf(Vector3 forward) =>
-        forward.X * forward.X + forward.Z * forward.Z < 1e-12f ? 0f : MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
+    private static Vector2 FacingOf(Vector3 forward)
+    {
+        var f = new Vector2(forward.X, forward.Z);
+        float l = f.Length();
+        return l < 1e-6f ? Vector2.UnitY : f / l;
+    }
+
+    /// <summary>Upright rotation whose forward is the facing (x, z): a turn about Y by half-angle square roots instead of trigonometry.</summary>
+    private static Quaternion YawRotation(Vector2 facing)
+    {
+        // cos θ = z, sin θ = x, with θ the yaw from +Z towards +X.
+        float c = MathF.Sqrt(MathF.Max(0f, (1f + facing.Y) * 0.5f));
+        float s = MathF.Sqrt(MathF.Max(0f, (1f - facing.Y) * 0.5f));
+        if (facing.X < 0) s = -s;
+        return new Quaternion(0f, s, 0f, c);
+    }
 }
