@@ -58,6 +58,8 @@ public sealed class NavAgent : Component
     internal int CheckedSurface;
     internal float NextCheck;
     internal float NextPlanAllowed;
+    /// <summary>0..1, fixed per agent: where its periodic checks fall within the interval.</summary>
+    internal float CheckPhase;
 
     /// <summary>Top speed in units per second.</summary>
     public float Speed { get => _speed; set => _speed = NonNegative(value, nameof(Speed)); }

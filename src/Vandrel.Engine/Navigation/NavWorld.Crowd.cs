@@ -48,8 +48,8 @@ public sealed partial class NavWorld
         }
         _maxRadius = maxR;
         _maxSpeed = maxV;
-        // Half the reach of the widest pair that could touch within this step: a query then scans
-        // about five cells per row and row, less ground than three cells of the full reach.
+        // Half the reach of the widest pair that could touch within this step: a query then covers
+        // about five by five of these cells, less ground than three by three cells of the full reach.
         float cell = MathF.Max(0.025f, (2f * maxR + 2f * maxV * h + NeighbourSkin) * 0.5f);
         _hash.Build(n, _pos, _vel0, _rad, _weight, cell);
 
@@ -130,8 +130,8 @@ public sealed partial class NavWorld
         if (dot >= a.TurnCos) a.Facing = dir;
         else
         {
-            // Facing is (x, z) with yaw measured from +Z towards +X: turning towards dir is clockwise
-            // in (x, z) when dir lies to the right, i.e. the cross product z·dx − x·dz is positive.
+            // Facing is (x, z) = (sin yaw, cos yaw). Turning by +step (from +Z towards +X) is the
+            // short way to dir when z·dx − x·dz, the sine of the angle from facing to dir, is positive.
             float s = f.Y * dir.X - f.X * dir.Y > 0 ? a.TurnSin : -a.TurnSin;
             float c = a.TurnCos;
             var n = new Vector2(f.X * c + f.Y * s, f.Y * c - f.X * s);

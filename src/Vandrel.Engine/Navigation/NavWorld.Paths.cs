@@ -51,6 +51,7 @@ public sealed partial class NavWorld
             if (!Blocked(from, end))
             {
                 a.Corners[a.CornerCount - 1] = end;
+                a.Partial = false;
                 ComputeRest(a);
                 return true;
             }
@@ -60,7 +61,7 @@ public sealed partial class NavWorld
     }
 
     /// <summary>Spreads the agents' periodic checks so they do not all fall in one frame.</summary>
-    private float RecheckDelay(NavAgent a) => _recheckInterval * (0.75f + 0.5f * ((a.Sequence * 0.618034f) % 1f));
+    private float RecheckDelay(NavAgent a) => _recheckInterval * (0.75f + 0.5f * a.CheckPhase);
 
     /// <summary>Periodic check: take a shortcut when the destination came into view, plan again when the way ahead got blocked.</summary>
     private void Recheck(NavAgent a, float now)

@@ -139,6 +139,7 @@ public sealed partial class NavWorld : IFrameSystem
         if (_agentCount == _agents.Length) Array.Resize(ref _agents, _agentCount * 2);
         a.Slot = _agentCount;
         _agents[_agentCount++] = a;
+        a.CheckPhase = (float)(a.Sequence * 0.6180339887498949 % 1.0);
         EnsureCrowdCapacity(_agentCount);
         Place(a);
     }
@@ -169,7 +170,6 @@ public sealed partial class NavWorld : IFrameSystem
         a.Facing = FacingOf(t.Forward);
         a.Vel = Vector2.Zero;
         a.VelocityOverride = false;
-        a.Dest = p;
         a.ResetPath();
         if (_areaCount > 0)
         {
@@ -179,6 +179,7 @@ public sealed partial class NavWorld : IFrameSystem
             if (moved > _maxPlacementDistance)
                 World.Log.Warning($"NavAgent on '{a.Name}' stood {moved:0.##} units off the walkable area at ({p.X:0.##}, {p.Z:0.##}) and was moved onto it.");
         }
+        a.Dest = new Vector3(a.Pos.X, a.GroundY, a.Pos.Y);
         a.NeedsWrite = true;
         WriteToTransform(a);
     }

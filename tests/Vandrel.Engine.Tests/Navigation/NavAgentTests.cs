@@ -331,6 +331,14 @@ public class NavAgentTests
         w.Step(Dt);
         Assert.Equal(new Vector3(5, 3, 1), a.Transform.Position);
         Assert.Equal(new Vector3(5, 3, 1), a.NextPosition);
+        Assert.Equal(new Vector3(5, 2, 1), a.Destination);
+
+        // A placement beyond the warp distance still happens, but is reported.
+        var log = new MemoryLogSink();
+        w.Log.AddSink(log);
+        Agent(w, new Vector3(60, 0, 0), name: "Stray");
+        Assert.True(log.Contains("NavAgent on 'Stray' stood 55 units off the walkable area"), string.Join("\n", log.Lines(LogLevel.Warning)));
+        Assert.Equal(0, w.Log.ErrorCount);
     }
 
     [Fact]
