@@ -58,6 +58,7 @@ public sealed class NavAgent : Component
     internal int CheckedSurface;
     internal float NextCheck;
     internal float NextPlanAllowed;
+    internal Vector2 PlannedFor;
     /// <summary>0..1, fixed per agent: where its periodic checks fall within the interval.</summary>
     internal float CheckPhase;
 

@@ -20,7 +20,8 @@ public sealed partial class NavWorld : IFrameSystem
     private float _agentRadius = 0.5f;
     private float _cellSize = 0.5f;
     private int _maxPathSearchesPerFrame = 8;
-    private int _maxSearchNodes = 20000;
+    private int _maxSearchNodes = 6000;
+    private int _maxSearchNodesPerFrame = 4000;
     private float _recheckInterval = 0.5f;
     private float _maxPlacementDistance = 5f;
 
@@ -68,18 +69,28 @@ public sealed partial class NavWorld : IFrameSystem
         }
     }
 
-    /// <summary>Route searches run per frame at most (default 8), counted from one movement update to the next; further requests wait for the next frames.</summary>
+    /// <summary>Route searches started per frame at most (default 8), counted from one movement update to the next; further requests wait for the next frames.</summary>
     public int MaxPathSearchesPerFrame
     {
         get => _maxPathSearchesPerFrame;
         set => _maxPathSearchesPerFrame = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "NavWorld.MaxPathSearchesPerFrame must be at least 1.");
     }
 
-    /// <summary>Grid cells one route search may expand (default 20000); a search that runs out ends at the cell nearest the goal.</summary>
+    /// <summary>Grid cells one route search may expand (default 6000: a detour round a wall of some 30 units); a search that runs out ends at the cell nearest the goal.</summary>
     public int MaxSearchNodes
     {
         get => _maxSearchNodes;
         set => _maxSearchNodes = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "NavWorld.MaxSearchNodes must be at least 1.");
+    }
+
+    /// <summary>
+    /// Grid cells all searches of a frame may expand together (default 4000, about 0.4 ms); once spent, no further
+    /// search starts that frame. One search may overrun it by up to <see cref="MaxSearchNodes"/>.
+    /// </summary>
+    public int MaxSearchNodesPerFrame
+    {
+        get => _maxSearchNodesPerFrame;
+        set => _maxSearchNodesPerFrame = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "NavWorld.MaxSearchNodesPerFrame must be at least 1.");
     }
 
     /// <summary>Seconds between an agent's checks that its line or route is still clear (default 0.5, spread over agents). Only used when the surface has carving obstacles or several areas.</summary>
