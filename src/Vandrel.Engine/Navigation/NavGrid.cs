@@ -41,7 +41,7 @@ internal sealed class NavGrid
 
     private byte[] _open = Array.Empty<byte>();
     private int[] _region = Array.Empty<int>();
-    private int[] _flood = Array.Empty<int>();
+    private int[] _runStart = new int[1024], _runEnd = new int[1024], _runRoot = new int[1024], _runRow = new int[1024];
     private Node[] _nodes = Array.Empty<Node>();
     private int _search;
     private HeapItem[] _heap = new HeapItem[256];
@@ -78,18 +78,17 @@ internal sealed class NavGrid
             _search = 0;
         }
 
-        for (int z = 0; z < Height; z++)
+        Array.Clear(_open, 0, n);
+        for (int a = 0; a < areaCount; a++)
         {
-            float cz = MinZ + (z + 0.5f) * cell;
-            int row = z * Width;
-            for (int x = 0; x < Width; x++)
-            {
-                float cx = MinX + (x + 0.5f) * cell;
-                byte open = 0;
-                for (int a = 0; a < areaCount; a++)
-                    if (areas[a].Contains(cx, cz)) { open = 1; break; }
-                _open[row + x] = open;
-            }
+            // Cells whose centre lies on the area (edges included), a run per row.
+            ref readonly var r = ref areas[a];
+            int x0 = Math.Max(0, (int)MathF.Ceiling((r.MinX - MinX) / cell - 0.5f));
+            int x1 = Math.Min(Width - 1, (int)MathF.Floor((r.MaxX - MinX) / cell - 0.5f));
+            int z0 = Math.Max(0, (int)MathF.Ceiling((r.MinZ - MinZ) / cell - 0.5f));
+            int z1 = Math.Min(Height - 1, (int)MathF.Floor((r.MaxZ - MinZ) / cell - 0.5f));
+            if (x1 < x0) continue;
+            for (int z = z0; z <= z1; z++) _open.AsSpan(z * Width + x0, x1 - x0 + 1).Fill(1);
         }
 
         // Growing the box by the half diagonal as well blocks every cell whose square touches it.
@@ -121,32 +120,70 @@ internal sealed class NavGrid
     /// <summary>Connected region of an open cell (cells joined by open sides), 0 for a closed one.</summary>
     public int RegionOf(int cell) => _region[cell];
 
-    /// <summary>Labels the open cells by connected region; side neighbours are enough because a diagonal step needs both sides open.</summary>
+    /// <summary>
+    /// Labels the open cells by connected region: side neighbours are enough, because a diagonal
+    /// step needs both sides open. Works on runs of open cells per row, joined by union–find with
+    /// the overlapping runs of the row below, so its cost is mostly a scan of the cell bytes.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LabelRegions()
     {
-        int n = Width * Height;
-        Array.Clear(_region, 0, n);
-        if (_flood.Length < n) _flood = new int[n];
-        var queue = _flood;
-        int label = 0;
-        for (int seed = 0; seed < n; seed++)
+        int runs = 0;
+        int previousFirst = 0, previousEnd = 0;
+        for (int z = 0; z < Height; z++)
         {
-            if (_open[seed] == 0 || _region[seed] != 0) continue;
-            label++;
-            int head = 0, tail = 0;
-            queue[tail++] = seed;
-            _region[seed] = label;
-            while (head < tail)
+            var row = _open.AsSpan(z * Width, Width);
+            int rowFirst = runs;
+            int p = previousFirst;
+            int x = 0;
+            while (x < Width)
             {
-                int c = queue[head++];
-                int x = c % Width;
-                if (x > 0 && _open[c - 1] != 0 && _region[c - 1] == 0) { _region[c - 1] = label; queue[tail++] = c - 1; }
-                if (x < Width - 1 && _open[c + 1] != 0 && _region[c + 1] == 0) { _region[c + 1] = label; queue[tail++] = c + 1; }
-                if (c >= Width && _open[c - Width] != 0 && _region[c - Width] == 0) { _region[c - Width] = label; queue[tail++] = c - Width; }
-                if (c < n - Width && _open[c + Width] != 0 && _region[c + Width] == 0) { _region[c + Width] = label; queue[tail++] = c + Width; }
+                int start = row.Slice(x).IndexOf((byte)1);
+                if (start < 0) break;
+                start += x;
+                int length = row.Slice(start).IndexOf((byte)0);
+                int end = length < 0 ? Width : start + length;
+                if (runs == _runStart.Length)
+                {
+                    Array.Resize(ref _runStart, runs * 2);
+                    Array.Resize(ref _runEnd, runs * 2);
+                    Array.Resize(ref _runRoot, runs * 2);
+                    Array.Resize(ref _runRow, runs * 2);
+                }
+                _runStart[runs] = start;
+                _runEnd[runs] = end;
+                _runRoot[runs] = runs;
+                _runRow[runs] = z;
+                // Runs of the row below that share a side with this one join its region.
+                while (p < previousEnd && _runEnd[p] <= start) p++;
+                for (int q = p; q < previousEnd && _runStart[q] < end; q++)
+                {
+                    int a = Find(_runRoot, q), b = Find(_runRoot, runs);
+                    if (a != b) _runRoot[Math.Max(a, b)] = Math.Min(a, b);
+                }
+                runs++;
+                x = end;
             }
+            previousFirst = rowFirst;
+            previousEnd = runs;
         }
+
+        Array.Clear(_region, 0, Width * Height);
+        for (int r = 0; r < runs; r++)
+        {
+            int label = Find(_runRoot, r) + 1;
+            _region.AsSpan(_runRow[r] * Width + _runStart[r], _runEnd[r] - _runStart[r]).Fill(label);
+        }
+    }
+
+    private static int Find(int[] root, int c)
+    {
+        while (root[c] != c)
+        {
+            root[c] = root[root[c]];
+            c = root[c];
+        }
+        return c;
     }
 
     public int CellAt(float x, float z)
