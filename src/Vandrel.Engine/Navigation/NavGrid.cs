@@ -7,7 +7,7 @@ namespace Vandrel.Engine;
 /// A cell is open when its centre lies on a walkable area and its whole square stays clear of every
 /// carving obstacle grown by the clearance, so a chain of open cells (without corner cutting) is a
 /// clear route. Open cells are labelled by connected region, so a goal that cannot be reached is
-/// swapped for the nearest reachable cell before any search. A* with a mildly weighted heuristic
+/// swapped for the nearest reachable cell before any search. A* with a weighted heuristic
 /// and a node budget searches it; a search that runs out ends at the cell it got nearest the goal.
 /// Searches come rarely and in bursts, so their code is compiled fully optimised from the start.
 /// </summary>
