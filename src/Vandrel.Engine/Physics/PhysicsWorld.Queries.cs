@@ -389,6 +389,9 @@ public sealed partial class PhysicsWorld
         // A cell is visited when the sphere comes within this margin of it, so rounding never drops a touching cell.
         float slack = cell * 1e-3f + r * 1e-5f;
         ref var hot0 = ref MemoryMarshal.GetArrayDataReference(_hot);
+        // The ids of a few rows are copied out first and tested together after: the table reads of one
+        // phase and the hot reads of the other do not wait on each other, so the processor overlaps them.
+        int pending = _candidateCount;
         for (int z = z0; z <= z1; z++)
         {
             int rx0 = x0, rx1 = x1;
@@ -410,26 +413,36 @@ public sealed partial class PhysicsWorld
                 ref var gc = ref cellsOf[b];
                 int n = gc.Count;
                 if (n == 0) continue;
-                if (_candidateCount + n > _candidates.Length) Array.Resize(ref _candidates, Math.Max(_candidates.Length * 2, _candidateCount + n));
-                ref int cand0 = ref MemoryMarshal.GetArrayDataReference(_candidates);
-                _candidateCount = ScanSpheres(gc.Head, ref hot0, ref cand0, _candidateCount, c, r, mask, stamp, ref deferred);
-                if (n > GridCell.InlineIds) _candidateCount = ScanSpheres(gc.Tail, ref hot0, ref cand0, _candidateCount, c, r, mask, stamp, ref deferred);
+                if (pending + n + GridCell.InlineIds > _candidates.Length)
+                    Array.Resize(ref _candidates, Math.Max(_candidates.Length * 2, pending + n + GridCell.InlineIds));
+                ref int at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_candidates), pending);
+                // All inline places are copied (a fixed small copy); only the used ones count.
+                Unsafe.As<int, CellIds>(ref at) = gc.Ids;
+                if (n > GridCell.InlineIds)
+                    gc.Tail.CopyTo(MemoryMarshal.CreateSpan(ref Unsafe.Add(ref at, GridCell.InlineIds), n - GridCell.InlineIds));
+                pending += n;
+            }
+            if (pending - _candidateCount >= 64 || z == z1)
+            {
+                _candidateCount = TestSpheres(ref MemoryMarshal.GetArrayDataReference(_candidates), _candidateCount, pending, ref hot0, c, r, mask, stamp, ref deferred);
+                pending = _candidateCount;
                 if (_candidateCount - deferred >= limit) return;
             }
         }
     }
 
     /// <summary>
-    /// Lists the ids of one cell that are in the mask, not seen yet in this query, and either touch the
-    /// sphere or are not spheres (those are counted in <paramref name="deferred"/>). Room for every id
-    /// is made by the caller; the ids all come from the grid, so they index the hot array.
+    /// Tests the ids copied to the candidate list at [<paramref name="from"/>, <paramref name="to"/>) and
+    /// keeps, in place and in order, those in the mask, not seen yet in this query, and either touching
+    /// the sphere or not spheres (those are counted in <paramref name="deferred"/>); returns the new end.
+    /// The ids all come from the grid, so they index the hot array.
     /// </summary>
-    private static int ScanSpheres(ReadOnlySpan<int> ids, ref Hot hot0, ref int cand0, int count, Vector3 c, float r, int mask, int stamp, ref int deferred)
+    private static int TestSpheres(ref int cand0, int from, int to, ref Hot hot0, Vector3 c, float r, int mask, int stamp, ref int deferred)
     {
-        int other = 0;
-        for (int i = 0; i < ids.Length; i++)
+        int count = from, other = 0;
+        for (int i = from; i < to; i++)
         {
-            int id = ids[i];
+            int id = Unsafe.Add(ref cand0, i);
             ref var h = ref Unsafe.Add(ref hot0, id);
             bool fresh = h.Mark != stamp;
             h.Mark = stamp;
