@@ -43,16 +43,14 @@ internal struct GridCell
     /// <summary>The ids past the inline ones.</summary>
     public readonly ReadOnlySpan<int> Tail => Count > InlineIds ? new ReadOnlySpan<int>(More, 0, Count - InlineIds) : default;
 
+    /// <summary>Whether one more id needs a (larger) overflow array first.</summary>
+    public readonly bool NeedsRoom => Count >= InlineIds && (More == null || Count - InlineIds == More.Length);
+
+    /// <summary>Adds an id; past the inline places the overflow array must have room (see <see cref="NeedsRoom"/>).</summary>
     public void Add(int id)
     {
         if (Count < InlineIds) Ids[Count] = id;
-        else
-        {
-            int at = Count - InlineIds;
-            if (More == null) More = new int[4];
-            else if (at == More.Length) Array.Resize(ref More, at * 2);
-            More[at] = id;
-        }
+        else More![Count - InlineIds] = id;
         Count++;
     }
 
@@ -90,8 +88,12 @@ internal sealed class SpatialHash
 
     /// <summary>The table; a power of two long, at most half used.</summary>
     public GridCell[] Cells = Array.Empty<GridCell>();
+    private GridCell[]? _spare; // the other table of an in-place rebuild, kept for the next one
     private int _shift;
     private int _slotsUsed;
+    // Overflow arrays of dropped cells, handed to the next crowded cell.
+    private int[][] _freeMore = new int[8][];
+    private int _freeMoreCount;
 
     public int[] Oversized = new int[8];
     public int OversizedCount;
@@ -123,9 +125,16 @@ internal sealed class SpatialHash
     private void Allocate(int slots)
     {
         Cells = new GridCell[slots];
-        for (int i = 0; i < slots; i++) Cells[i].Key = NoCell;
+        Clear(Cells);
+        _spare = null;
         _shift = 64 - BitOperations.Log2((uint)slots);
         _slotsUsed = 0;
+    }
+
+    private static void Clear(GridCell[] cells)
+    {
+        Array.Clear(cells);
+        for (int i = 0; i < cells.Length; i++) cells[i].Key = NoCell;
     }
 
     private static long KeyOf(int x, int z) => ((long)x << 32) | (uint)z;
@@ -170,7 +179,11 @@ internal sealed class SpatialHash
         return s;
     }
 
-    /// <summary>Rebuilds the table without the slots of empty cells, doubling it while it would be more than a quarter full.</summary>
+    /// <summary>
+    /// Rebuilds the table without the slots of empty cells: in place (through a spare table kept for
+    /// the next time) when that leaves it at most a quarter full, else at twice the size. So a crowd
+    /// that keeps walking over new ground of a bounded field settles to a table that allocates nothing.
+    /// </summary>
     private void Rehash()
     {
         var old = Cells;
@@ -179,16 +192,66 @@ internal sealed class SpatialHash
             if (old[s].Key != NoCell && old[s].Count > 0) live++;
         int slots = old.Length;
         while ((live + 1) * 4 > slots) slots *= 2;
-        Allocate(slots);
+        GridCell[] next;
+        if (slots == old.Length)
+        {
+            next = _spare ?? new GridCell[slots];
+            Clear(next);
+            _spare = old;
+        }
+        else
+        {
+            next = new GridCell[slots];
+            Clear(next);
+            _spare = null;
+            _shift = 64 - BitOperations.Log2((uint)slots);
+        }
         int mask = slots - 1;
+        _slotsUsed = 0;
         for (int s = 0; s < old.Length; s++)
         {
-            if (old[s].Key == NoCell || old[s].Count == 0) continue;
-            int t = Home(old[s].Key);
-            while (Cells[t].Key != NoCell) t = (t + 1) & mask;
-            Cells[t] = old[s];
+            ref var cell = ref old[s];
+            if (cell.Key == NoCell) continue;
+            if (cell.Count == 0)
+            {
+                if (cell.More != null) FreeMore(cell.More);
+                continue;
+            }
+            int t = Home(cell.Key);
+            while (next[t].Key != NoCell) t = (t + 1) & mask;
+            next[t] = cell;
             _slotsUsed++;
         }
+        Cells = next;
+        if (_spare != null) Array.Clear(_spare); // drop its references to overflow arrays now owned elsewhere
+    }
+
+    private void FreeMore(int[] more)
+    {
+        if (_freeMoreCount == _freeMore.Length) Array.Resize(ref _freeMore, _freeMoreCount * 2);
+        _freeMore[_freeMoreCount++] = more;
+    }
+
+    /// <summary>Gives a crowded cell room for one more id, from the free overflow arrays when one is big enough.</summary>
+    private void MakeRoom(ref GridCell cell)
+    {
+        int needed = cell.Count - GridCell.InlineIds + 1;
+        int[]? found = null;
+        for (int i = _freeMoreCount - 1; i >= 0; i--)
+        {
+            if (_freeMore[i].Length < needed) continue;
+            found = _freeMore[i];
+            _freeMore[i] = _freeMore[--_freeMoreCount];
+            _freeMore[_freeMoreCount] = null!;
+            break;
+        }
+        found ??= new int[Math.Max(4, (cell.More?.Length ?? 0) * 2)];
+        if (cell.More != null)
+        {
+            Array.Copy(cell.More, found, cell.Count - GridCell.InlineIds);
+            FreeMore(cell.More);
+        }
+        cell.More = found;
     }
 
     public CellRange RangeOf(in Bounds b)
@@ -289,7 +352,9 @@ internal sealed class SpatialHash
             for (int x = r.X0; x <= r.X1; x++)
             {
                 int slot = SlotForInsert(x, z); // may rebuild the table, so look it up after
-                Cells[slot].Add(id);
+                ref var cell = ref Cells[slot];
+                if (cell.NeedsRoom) MakeRoom(ref cell);
+                cell.Add(id);
             }
         }
         if (!HasOccupied) { Occupied = r; HasOccupied = true; }

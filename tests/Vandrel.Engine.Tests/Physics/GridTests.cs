@@ -29,25 +29,30 @@ public sealed class GridTests
     [MemberData(nameof(Removals))]
     public void A_cell_keeps_exactly_its_ids_across_the_inline_places_and_the_overflow(int count, int[] removed)
     {
-        var cell = new GridCell();
+        var grid = new SpatialHash(4f, 64);
         var expected = new HashSet<int>();
+        HashSet<int> Cell() => grid.SlotOf(0, 0) is int s and >= 0 ? IdsOf(grid.Cells[s]) : new HashSet<int>();
         for (int id = 0; id < count; id++)
         {
-            cell.Add(id);
+            var p = new Vector3(0.5f + id * 0.2f, 0, 1f);
+            grid.Insert(id, new Bounds(p - new Vector3(0.05f), p + new Vector3(0.05f)));
             expected.Add(id);
-            Assert.True(expected.SetEquals(IdsOf(cell)));
+            Assert.True(expected.SetEquals(Cell()));
         }
         foreach (int id in removed)
         {
-            cell.Remove(id);
+            grid.Remove(id);
             expected.Remove(id);
-            Assert.Equal(expected.Count, cell.Count);
-            Assert.True(expected.SetEquals(IdsOf(cell)), $"after removing {id}");
+            Assert.True(expected.SetEquals(Cell()), $"after removing {id}");
         }
-        cell.Remove(1000); // not in the cell: nothing changes
-        Assert.True(expected.SetEquals(IdsOf(cell)));
-        cell.Add(77);
-        Assert.Contains(77, IdsOf(cell));
+        // Back to full: the overflow array the cell kept takes the ids again.
+        foreach (int id in removed)
+        {
+            var p = new Vector3(1f, 0, 1f);
+            grid.Insert(id, new Bounds(p, p));
+            expected.Add(id);
+        }
+        Assert.True(expected.SetEquals(Cell()));
     }
 
     [Fact]
@@ -109,6 +114,33 @@ public sealed class GridTests
         }
         foreach (var s in spheres) s.Transform.Position = new Vector3(rng.Next(-20, 20), 0, rng.Next(-20, 20));
         Check("gathered");
+    }
+
+    [Fact]
+    public void A_crowd_that_keeps_crossing_new_ground_of_a_field_settles_to_no_allocation()
+    {
+        // The crowd sweeps a ring far wider than the table's first size, leaving empty cells
+        // behind; the table must reuse its slots, its spare table and its overflow arrays.
+        var w = NewWorld();
+        var movers = new List<Transform>();
+        for (int i = 0; i < 300; i++) movers.Add(Sphere(w, Vector3.Zero, 0.4f, "e" + i).Transform);
+        var buffer = new Collider[100];
+
+        void Lap()
+        {
+            for (int f = 0; f < 240; f++)
+            {
+                float a = f * MathF.Tau / 240f;
+                var centre = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 150f;
+                for (int i = 0; i < movers.Count; i++)
+                    movers[i].Position = centre + new Vector3(i % 20 * 0.9f, 0, i / 20 * 0.9f); // tight: cells past their inline places
+                w.Physics.OverlapSphere(centre, 8f, buffer);
+                w.Physics.Simulate(Step);
+            }
+        }
+
+        for (int lap = 0; lap < 3; lap++) Lap();
+        Assert.Equal(0, Allocation.Quietest(Lap));
     }
 
     public static TheoryData<float, float, float, float> SphereEdges => new()
