@@ -104,7 +104,7 @@ internal static class Table
     public static void Print(JsonObject doc)
     {
         Console.WriteLine();
-        Console.WriteLine($"== {doc["scenario"]}");
+        Console.WriteLine(doc["scene"] is JsonNode scene ? $"== {doc["scenario"]} ({scene})" : $"== {doc["scenario"]}");
         var rows = doc["results"]!.AsArray().Select(r => r!.AsObject()).ToList();
         if (rows.Count == 0) { Console.WriteLine("(no rows)"); return; }
         var cols = rows.SelectMany(r => r.Select(p => p.Key)).Distinct().ToList();
