@@ -303,7 +303,7 @@ internal static class AgentScene
 
         protected override void OnUpdate()
         {
-            if ((World.Time.FrameCount + Slot) % 2 != 0) return;
+            if (World.Time.FrameCount % 2 != 0) return; // all 30 on the same frames, the worse case for the frame time
             float a = Slot * MathF.Tau / Sensors;
             var p = Squad.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 3f;
             int n = World.Physics.OverlapSphere(p, 8f, _buffer, 1 << EnemyLayer);
