@@ -40,8 +40,8 @@ public static class Program
             }
         }
         if (scenarios.Count == 0) scenarios.AddRange(All);
-        // Always in the same order, sensing first: what ran before in the process changes where the
-        // sensing scene's objects land in memory, and with it the brute-force scan's speed.
+        // Always in the same order, sensing first: what ran before in the process changes how fast
+        // the sensing scenario's brute-force scan goes (see the README).
         scenarios = All.Where(scenarios.Contains).ToList();
 
         var documents = new JsonArray();
