@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vandrel.Engine;
 
@@ -9,10 +8,11 @@ namespace Vandrel.Desktop.Drawing;
 /// Draws every enabled <see cref="MeshRenderer"/> from shared low-poly meshes merged into a few big
 /// vertex buffers per frame: each shape's vertices are placed in world space with their colour, so
 /// the whole crowd goes out in one draw call per 65 536 vertices (opaque first, then transparent),
-/// whatever the shapes and colours. The software renderer on these machines pays per instance of
-/// an instanced draw about as much as for the triangles, so merging beats instancing here.
-/// Shapes outside the view are skipped; small ones on screen get coarser meshes. Allocates nothing
-/// per frame once the buffers have grown to the crowd.
+/// whatever the shapes and colours. The software renderer on these machines charges for every
+/// instance of an instanced draw on top of its triangles; merged buffers avoid that and let every
+/// shape keep its exact colour. The triangles are what is left to pay, so shapes outside the view
+/// are skipped and small ones on screen get coarser meshes. Allocates nothing per frame once the
+/// buffers have grown to the crowd.
 /// </summary>
 internal sealed class MeshDrawer : IDrawer
 {
@@ -184,6 +184,8 @@ internal sealed class MeshDrawer : IDrawer
 
         private Chunk Room(int vertices, int indices)
         {
+            if (vertices > MaxVertices || indices > MaxIndices)
+                throw new InvalidOperationException($"A primitive mesh of {vertices} vertices does not fit a {MaxVertices}-vertex buffer.");
             while (true)
             {
                 if (_current == _chunks.Count) _chunks.Add(NewChunk());

@@ -10,7 +10,6 @@ internal sealed class Geometry
     public required Vector3[] Normals { get; init; }
     public required ushort[] Indices { get; init; }
     public int VertexCount => Positions.Length;
-    public int TriangleCount => Indices.Length / 3;
 }
 
 /// <summary>
