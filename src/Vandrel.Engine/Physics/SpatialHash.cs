@@ -75,7 +75,8 @@ internal struct GridCell
 /// itself. A collider sits in every cell its bounds cover; one that would cover too many cells (the
 /// ground) goes to an oversized list that every query checks instead. A cell that empties keeps its
 /// slot, so things moving back and forth allocate nothing; slots of empty cells are dropped when the
-/// table fills up.
+/// table fills up. Overflow arrays go back to a pool when their cell thins out again, so the arrays
+/// in use follow the cells that are crowded now, not every cell that ever was.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -91,9 +92,10 @@ internal sealed class SpatialHash
     private GridCell[]? _spare; // the other table of an in-place rebuild, kept for the next one
     private int _shift;
     private int _slotsUsed;
-    // Overflow arrays of dropped cells, handed to the next crowded cell.
-    private int[][] _freeMore = new int[8][];
-    private int _freeMoreCount;
+    // Overflow arrays no cell uses, by size (4, 8, 16, ... ids), handed to the next crowded cell.
+    private const int SizeClasses = 24;
+    private readonly int[][][] _freeMore = new int[SizeClasses][][];
+    private readonly int[] _freeMoreCount = new int[SizeClasses];
 
     public int[] Oversized = new int[8];
     public int OversizedCount;
@@ -226,26 +228,30 @@ internal sealed class SpatialHash
         if (_spare != null) Array.Clear(_spare); // drop its references to overflow arrays now owned elsewhere
     }
 
+    /// <summary>Size class of an overflow array: they are 4 × 2^k long.</summary>
+    private static int ClassOf(int length) => BitOperations.Log2((uint)length) - 2;
+
     private void FreeMore(int[] more)
     {
-        if (_freeMoreCount == _freeMore.Length) Array.Resize(ref _freeMore, _freeMoreCount * 2);
-        _freeMore[_freeMoreCount++] = more;
+        int k = ClassOf(more.Length);
+        ref var list = ref _freeMore[k];
+        list ??= new int[8][];
+        if (_freeMoreCount[k] == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[_freeMoreCount[k]++] = more;
     }
 
-    /// <summary>Gives a crowded cell room for one more id, from the free overflow arrays when one is big enough.</summary>
+    /// <summary>Gives a crowded cell room for one more id: a free overflow array of the next size up, or a new one.</summary>
     private void MakeRoom(ref GridCell cell)
     {
-        int needed = cell.Count - GridCell.InlineIds + 1;
+        int length = cell.More == null ? 4 : cell.More.Length * 2;
         int[]? found = null;
-        for (int i = _freeMoreCount - 1; i >= 0; i--)
+        for (int k = ClassOf(length); k < SizeClasses && found == null; k++)
         {
-            if (_freeMore[i].Length < needed) continue;
-            found = _freeMore[i];
-            _freeMore[i] = _freeMore[--_freeMoreCount];
-            _freeMore[_freeMoreCount] = null!;
-            break;
+            if (_freeMoreCount[k] == 0) continue;
+            found = _freeMore[k][--_freeMoreCount[k]];
+            _freeMore[k][_freeMoreCount[k]] = null!;
         }
-        found ??= new int[Math.Max(4, (cell.More?.Length ?? 0) * 2)];
+        found ??= new int[length];
         if (cell.More != null)
         {
             Array.Copy(cell.More, found, cell.Count - GridCell.InlineIds);
@@ -374,7 +380,15 @@ internal sealed class SpatialHash
             for (int x = r.X0; x <= r.X1; x++)
             {
                 int b = SlotOf(x, z);
-                if (b >= 0) Cells[b].Remove(id);
+                if (b < 0) continue;
+                ref var cell = ref Cells[b];
+                cell.Remove(id);
+                // Back to its inline places: the overflow array goes to the next crowded cell.
+                if (cell.Count == GridCell.InlineIds && cell.More != null)
+                {
+                    FreeMore(cell.More);
+                    cell.More = null;
+                }
             }
         }
     }
