@@ -12,7 +12,7 @@ namespace Vandrel.Bench;
 /// </summary>
 internal static class LevelBench
 {
-    public const int WarmupFrames = 600;
+    public const int WarmupFrames = 1800;
     public const int MeasuredFrames = 1200;
     private const float Delta = 1f / 60f;
 
