@@ -33,10 +33,10 @@ public class PlayAnimationClipOnGameState : GameStateMachineUser
     public void PlayAnimation(AnimationClip[]? clips)
     {
         if (clips == null || clips.Length == 0) return;
-        PlayDelayed(clips);
+        _ = PlayDelayed(clips);
     }
 
-    private async void PlayDelayed(AnimationClip[] clips)
+    private async Task PlayDelayed(AnimationClip[] clips)
     {
         var world = World;
         try
