@@ -1,13 +1,514 @@
+using System.Numerics;
+
 namespace Vandrel.Engine;
 
-/// <summary>Placeholder: the physics world.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics of one world: registered colliders in a ground-plane grid, bodies, named layers with a
+/// collision matrix, queries that write into caller buffers, and trigger contacts.
+/// </summary>
+/// <remarks>
+/// Each physics step (<see cref="Simulate"/>): kinematic moves, then dynamic bodies integrate and are
+/// pushed out of what they hit, then trigger pairs of the colliders that moved are brought up to date,
+/// then enter and exit calls are sent. Colliders follow their transforms lazily: a changed transform
+/// queues its colliders, and the queue is worked off before every query and step, so queries always
+/// see the current placement and the work per step grows with what moved, not with what exists.
+/// </remarks>
+public sealed partial class PhysicsWorld
 {
+    public const int AllLayers = LayerMask.All;
+
+    [Flags]
+    private enum ProxyFlags : byte
+    {
+        Registered = 1,
+        Trigger = 2,
+        PairDirty = 4,
+        ShapeDirty = 8,
+    }
+
+    /// <summary>What the broad phase reads first for each collider id: bounds and layer, in one cache line.</summary>
+    private struct Hot
+    {
+        public Vector3 Min;
+        public int LayerBit;
+        public Vector3 Max;
+        public int Mark;
+        public ProxyFlags Flags;
+    }
+
     private readonly World _world;
-    internal PhysicsWorld(World world) { _world = world; }
-    internal void Simulate(float dt) { _ = _world; _ = dt; }
-    internal void OnLayerChanged(Entity e) { }
-    internal void OnActiveChanged(Entity e, bool active) { }
-    internal void OnEntityDestroyed(Entity e) { }
-    internal void OnComponentDestroyed(Component c) { }
+    private readonly SpatialHash _solids;
+    private readonly SpatialHash _triggers;
+
+    private Hot[] _hot = new Hot[64];
+    private Shape[] _shapes = new Shape[64];
+    private Collider?[] _colliders = new Collider?[64];
+    private PhysicsNode?[] _nodes = new PhysicsNode?[64];
+    private Rigidbody?[] _attached = new Rigidbody?[64];
+    private int[] _syncedVersion = new int[64];
+    private int[] _stamp = new int[64];
+    private int[] _freeIds = new int[64];
+    private int _freeCount;
+    private int _idHigh;
+    private int _colliderCount;
+    private int _triggerCount;
+
+    private PhysicsNode[] _syncQueue = new PhysicsNode[64];
+    private int _syncCount;
+    internal bool WritingPoses;
+
+    private int[] _pairDirty = new int[64];
+    private int _pairDirtyCount;
+
+    private int[] _candidates = new int[256];
+    private int _candidateCount;
+    private int _queryStamp;
+
+    private readonly uint[] _collides = new uint[32];
+
+    private float _cellSize = 4f;
+    private int _oversizedCellLimit = 64;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private float _friction = 0.6f;
+    private long _steps;
+
+    private int _lastSynced, _lastPairChecks, _lastContacts, _lastEvents, _syncCounter;
+
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _solids = new SpatialHash(_cellSize, _oversizedCellLimit);
+        _triggers = new SpatialHash(_cellSize, _oversizedCellLimit);
+        for (int i = 0; i < 32; i++) _collides[i] = uint.MaxValue;
+        Layers = new PhysicsLayers();
+    }
+
+    public PhysicsLayers Layers { get; }
+
+    /// <summary>Acceleration of bodies that use gravity.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+                throw new ArgumentOutOfRangeException(nameof(Gravity), value, "Gravity must be finite.");
+            _gravity = value;
+            WakeAllBodies();
+        }
+    }
+
+    /// <summary>Friction coefficient of every contact between a body and what it rests on.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(Friction), value, "Friction must be zero or positive.");
+            _friction = value;
+        }
+    }
+
+    /// <summary>Whether bodies that have come to rest fall asleep until something disturbs them.</summary>
+    public bool SleepEnabled { get; set; } = true;
+
+    /// <summary>Speed under which a resting body counts as still.</summary>
+    public float SleepSpeed { get; set; } = 0.05f;
+
+    /// <summary>Edge length of a grid cell on the ground plane. Changing it rebuilds the grid.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(CellSize), value, "Cell size must be positive and finite.");
+            if (value == _cellSize) return;
+            _cellSize = value;
+            RebuildGrids();
+        }
+    }
+
+    /// <summary>A collider covering more cells than this lives in the oversized list, which every query checks.</summary>
+    public int OversizedCellLimit
+    {
+        get => _oversizedCellLimit;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(OversizedCellLimit), value, "The oversized limit must be at least one cell.");
+            if (value == _oversizedCellLimit) return;
+            _oversizedCellLimit = value;
+            _solids.OversizedCellLimit = value;
+            _triggers.OversizedCellLimit = value;
+            RebuildGrids();
+        }
+    }
+
+    public int ColliderCount => _colliderCount;
+    public int PairCount => _pairCount;
+    public int BodyCount => _bodyCount;
+
+    public PhysicsStats Stats => MakeStats();
+
+    private PhysicsStats MakeStats()
+    {
+        SyncPending();
+        return new PhysicsStats
+        {
+            Colliders = _colliderCount,
+            TriggerColliders = _triggerCount,
+            OversizedColliders = _solids.OversizedCount + _triggers.OversizedCount,
+            Bodies = _bodyCount,
+            AwakeBodies = CountAwakeBodies(),
+            TriggerPairs = _pairCount,
+            Steps = _steps,
+            LastStepSynced = _lastSynced,
+            LastStepPairChecks = _lastPairChecks,
+            LastStepContacts = _lastContacts,
+            LastStepEvents = _lastEvents,
+        };
+    }
+
+    // ------------------------------------------------------------------ collision matrix
+
+    /// <summary>Makes contacts between layers <paramref name="a"/> and <paramref name="b"/> ignored (or seen again).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (ignore)
+        {
+            _collides[a] &= ~(1u << b);
+            _collides[b] &= ~(1u << a);
+        }
+        else
+        {
+            _collides[a] |= 1u << b;
+            _collides[b] |= 1u << a;
+        }
+        // Pairs of every collider may change; this is a setup call, so the full pass is fine.
+        for (int id = 0; id < _idHigh; id++)
+            if ((_hot[id].Flags & ProxyFlags.Registered) != 0) MarkPairDirty(id, force: true);
+        WakeAllBodies();
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (_collides[a] & (1u << b)) == 0;
+    }
+
+    /// <summary>Mask of the layers that layer <paramref name="layer"/> collides with.</summary>
+    public int GetCollisionMask(int layer)
+    {
+        CheckLayer(layer, nameof(layer));
+        return (int)_collides[layer];
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(name, layer, "Layer index must be 0..31.");
+    }
+
+    private bool LayersCollide(int bitA, int bitB) => (_collides[BitOperations.Log2((uint)bitA)] & (uint)bitB) != 0;
+
+    // ------------------------------------------------------------------ registration
+
+    internal void Register(Collider c)
+    {
+        if (c.ProxyId >= 0 || c.IsDestroyed) return;
+        int id = AllocateId();
+        var t = c.Transform;
+        var node = NodeOf(t);
+        node.AddProxy(id);
+        c.ProxyId = id;
+        _colliders[id] = c;
+        _nodes[id] = node;
+        c.BuildWorldShape(ref _shapes[id]);
+        var bounds = _shapes[id].ComputeBounds();
+        _syncedVersion[id] = t.Version;
+        _stamp[id]++;
+        bool trigger = c.IsTrigger;
+        _hot[id] = new Hot
+        {
+            Min = bounds.Min,
+            Max = bounds.Max,
+            LayerBit = 1 << c.Entity.Layer,
+            Mark = _hot[id].Mark,
+            Flags = ProxyFlags.Registered | (trigger ? ProxyFlags.Trigger : 0),
+        };
+        (trigger ? _triggers : _solids).Insert(id, bounds);
+        var body = FindBody(t);
+        _attached[id] = body;
+        body?.AddProxy(id);
+        _colliderCount++;
+        if (trigger)
+        {
+            _triggerCount++;
+            if (_triggerCount == 1) MarkAllPairDirty();
+        }
+        MarkPairDirty(id, force: true);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        int id = c.ProxyId;
+        if (id < 0) return;
+        RemovePairsOf(id);
+        bool trigger = (_hot[id].Flags & ProxyFlags.Trigger) != 0;
+        (trigger ? _triggers : _solids).Remove(id);
+        var node = _nodes[id]!;
+        node.RemoveProxy(id);
+        ReleaseNodeIfEmpty(node);
+        _attached[id]?.RemoveProxy(id);
+        _attached[id] = null;
+        _colliders[id] = null;
+        _nodes[id] = null;
+        _hot[id].Flags = 0;
+        _stamp[id]++;
+        c.ProxyId = -1;
+        _freeIds[_freeCount++] = id;
+        _colliderCount--;
+        if (trigger) _triggerCount--;
+    }
+
+    private int AllocateId()
+    {
+        if (_freeCount > 0) return _freeIds[--_freeCount];
+        int id = _idHigh++;
+        if (id >= _hot.Length)
+        {
+            int n = _hot.Length * 2;
+            Array.Resize(ref _hot, n);
+            Array.Resize(ref _shapes, n);
+            Array.Resize(ref _colliders, n);
+            Array.Resize(ref _nodes, n);
+            Array.Resize(ref _attached, n);
+            Array.Resize(ref _syncedVersion, n);
+            Array.Resize(ref _stamp, n);
+            Array.Resize(ref _freeIds, n);
+            Array.Resize(ref _proxyPairs, n);
+            Array.Resize(ref _proxyPairCount, n);
+        }
+        // Each id gets its pair list up front, so the first contacts of a collider allocate nothing.
+        _proxyPairs[id] = new int[4];
+        return id;
+    }
+
+    private PhysicsNode NodeOf(Transform t)
+    {
+        var node = t.PhysicsNode;
+        if (node != null) return node;
+        node = new PhysicsNode(this, t);
+        t.PhysicsNode = node;
+        return node;
+    }
+
+    private static void ReleaseNodeIfEmpty(PhysicsNode node)
+    {
+        if (node.IsEmpty && node.Transform.PhysicsNode == node) node.Transform.PhysicsNode = null;
+    }
+
+    /// <summary>The nearest registered body on this transform or above it.</summary>
+    private static Rigidbody? FindBody(Transform t)
+    {
+        for (Transform? x = t; x != null; x = x.Parent)
+        {
+            var body = x.PhysicsNode?.Body;
+            if (body != null) return body;
+        }
+        return null;
+    }
+
+    internal void OnShapeChanged(Collider c)
+    {
+        int id = c.ProxyId;
+        _hot[id].Flags |= ProxyFlags.ShapeDirty;
+        var node = _nodes[id]!;
+        if (!node.Queued)
+        {
+            node.Queued = true;
+            QueueSync(node);
+        }
+        _attached[id]?.WakeUp();
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        int id = c.ProxyId;
+        SyncProxy(id);
+        bool trigger = c.IsTrigger;
+        var bounds = new Bounds(_hot[id].Min, _hot[id].Max);
+        if (trigger)
+        {
+            _solids.Remove(id);
+            _triggers.Insert(id, bounds);
+            _hot[id].Flags |= ProxyFlags.Trigger;
+            _triggerCount++;
+            if (_triggerCount == 1) MarkAllPairDirty();
+        }
+        else
+        {
+            _triggers.Remove(id);
+            _solids.Insert(id, bounds);
+            _hot[id].Flags &= ~ProxyFlags.Trigger;
+            _triggerCount--;
+        }
+        _stamp[id]++;
+        _attached[id]?.WakeUp();
+        MarkPairDirty(id, force: true);
+    }
+
+    internal Rigidbody? AttachedBodyOf(Collider c)
+    {
+        if (c.ProxyId < 0) return FindBody(c.Transform);
+        SyncPending();
+        return _attached[c.ProxyId];
+    }
+
+    internal Bounds BoundsOf(Collider c)
+    {
+        if (c.ProxyId < 0) return c.BuildWorldShape().ComputeBounds();
+        SyncPending();
+        ref var h = ref _hot[c.ProxyId];
+        return new Bounds(h.Min, h.Max);
+    }
+
+    internal Shape ShapeOf(Collider c)
+    {
+        if (c.ProxyId < 0) return c.BuildWorldShape();
+        SyncPending();
+        return _shapes[c.ProxyId];
+    }
+
+    // ------------------------------------------------------------------ following transforms
+
+    internal void QueueSync(PhysicsNode node)
+    {
+        if (_syncCount == _syncQueue.Length) Array.Resize(ref _syncQueue, _syncCount * 2);
+        _syncQueue[_syncCount++] = node;
+    }
+
+    /// <summary>Brings every collider whose transform changed up to date. Queries and steps do this on their own.</summary>
+    public void SyncTransforms() => SyncPending();
+
+    private void SyncPending()
+    {
+        if (_syncCount == 0) return;
+        for (int i = 0; i < _syncCount; i++)
+        {
+            var node = _syncQueue[i];
+            _syncQueue[i] = null!;
+            node.Queued = false;
+            for (int k = 0; k < node.ProxyCount; k++) SyncProxy(node.Proxies[k]);
+        }
+        _syncCount = 0;
+    }
+
+    private void SyncProxy(int id)
+    {
+        ref var h = ref _hot[id];
+        if ((h.Flags & ProxyFlags.Registered) == 0) return;
+        var c = _colliders[id]!;
+        var t = c.Transform;
+        if ((h.Flags & ProxyFlags.ShapeDirty) == 0 && _syncedVersion[id] == t.Version) return;
+        h.Flags &= ~ProxyFlags.ShapeDirty;
+        _syncedVersion[id] = t.Version;
+        c.BuildWorldShape(ref _shapes[id]);
+        var bounds = _shapes[id].ComputeBounds();
+        h.Min = bounds.Min;
+        h.Max = bounds.Max;
+        ((h.Flags & ProxyFlags.Trigger) != 0 ? _triggers : _solids).Update(id, bounds);
+        _stamp[id]++;
+        _syncCounter++;
+        // A re-parented collider may now belong to another body.
+        var body = FindBody(t);
+        if (body != _attached[id])
+        {
+            _attached[id]?.RemoveProxy(id);
+            body?.AddProxy(id);
+            _attached[id] = body;
+        }
+        MarkPairDirty(id, force: false);
+    }
+
+    private void RebuildGrids()
+    {
+        SyncPending();
+        Func<int, Bounds> boundsOf = id => new Bounds(_hot[id].Min, _hot[id].Max);
+        _solids.Rebuild(_cellSize, boundsOf);
+        _triggers.Rebuild(_cellSize, boundsOf);
+    }
+
+    // ------------------------------------------------------------------ hooks from the world
+
+    internal void OnLayerChanged(Entity e)
+    {
+        var node = e.Transform.PhysicsNode;
+        if (node == null) return;
+        for (int k = 0; k < node.ProxyCount; k++)
+        {
+            int id = node.Proxies[k];
+            _hot[id].LayerBit = 1 << e.Layer;
+            _stamp[id]++;
+            _attached[id]?.WakeUp();
+            MarkPairDirty(id, force: true);
+        }
+    }
+
+    // Colliders and bodies leave through their disable calls, which the world sends before these.
+    // These catch anything that slipped through so no stale entry outlives its owner.
+    internal void OnActiveChanged(Entity e, bool active)
+    {
+        if (active) return;
+        var node = e.Transform.PhysicsNode;
+        if (node == null) return;
+        LeaveNode(node);
+    }
+
+    internal void OnEntityDestroyed(Entity e)
+    {
+        var node = e.Transform.PhysicsNode;
+        if (node == null) return;
+        LeaveNode(node);
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        if (c is Collider col) Unregister(col);
+        else if (c is Rigidbody body) UnregisterBody(body);
+    }
+
+    private void LeaveNode(PhysicsNode node)
+    {
+        while (node.ProxyCount > 0)
+        {
+            var c = _colliders[node.Proxies[node.ProxyCount - 1]];
+            if (c == null) { node.ProxyCount--; continue; }
+            Unregister(c);
+        }
+        if (node.Body != null) UnregisterBody(node.Body);
+        ReleaseNodeIfEmpty(node);
+    }
+
+    // ------------------------------------------------------------------ the step
+
+    internal void Simulate(float dt)
+    {
+        _steps++;
+        _syncCounter = 0;
+        SyncPending();
+        MoveKinematicBodies();
+        SyncPending();
+        StepDynamicBodies(dt);
+        SyncPending();
+        _lastSynced = _syncCounter;
+        UpdatePairs();
+        DispatchContacts();
+        if ((_steps & 127) == 0)
+        {
+            _solids.RecomputeOccupied();
+            _triggers.RecomputeOccupied();
+        }
+    }
 }

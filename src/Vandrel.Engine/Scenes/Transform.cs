@@ -19,6 +19,9 @@ public sealed class Transform
 
     internal Transform(Entity entity) { Entity = entity; }
 
+    /// <summary>Set by the physics world while colliders or a body live on this entity, so it hears of every change.</summary>
+    internal PhysicsNode? PhysicsNode;
+
     public Entity Entity { get; }
     public Transform? Parent => _parent;
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
@@ -210,6 +213,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        PhysicsNode?.TransformChanged();
         if (_dirty) { MarkChildrenVersion(); return; }
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
@@ -218,7 +222,13 @@ public sealed class Transform
     private void MarkChildrenVersion()
     {
         // Children of a dirty transform are dirty already, but their versions must still move.
-        for (int i = 0; i < _children.Count; i++) { _children[i].Version++; _children[i].MarkChildrenVersion(); }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            c.Version++;
+            c.PhysicsNode?.TransformChanged();
+            c.MarkChildrenVersion();
+        }
     }
 
     private void Refresh()

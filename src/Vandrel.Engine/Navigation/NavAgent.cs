@@ -1,0 +1,249 @@
+using System.Numerics;
+
+namespace Vandrel.Engine;
+
+/// <summary>
+/// A body that walks the walkable surface of its world's <see cref="NavWorld"/>: it steers to a
+/// destination (straight when the line is clear, along a planned route around carving obstacles
+/// otherwise), accelerates and brakes within its limits, turns to face where it goes, keeps apart
+/// from other agents and never leaves the walkable area or enters an obstacle.
+/// </summary>
+/// <remarks>
+/// Agents move in <see cref="NavWorld"/>'s early update, right after the input snapshot and before
+/// first-frame calls, physics steps and frame calls. A destination set during a frame is therefore
+/// followed from the next step on, and the frame calls of every step see the positions of that
+/// step. <see cref="Move"/> and <see cref="Warp"/> take effect at once. A disabled agent (or one on
+/// an inactive entity) does not move, does not push others and forgets its path.
+/// The agent owns its entity's position and yaw while <see cref="UpdatePosition"/> and
+/// <see cref="UpdateRotation"/> are on; setting the transform from outside places it anew.
+/// </remarks>
+public sealed class NavAgent : Component
+{
+    private float _speed = 3.5f;
+    private float _acceleration = 8f;
+    private float _angularSpeed = 120f;
+    private float _stoppingDistance;
+    private float _radius = 0.5f;
+    private float _baseOffset;
+    private int _avoidancePriority = 50;
+    private bool _updatePosition = true;
+
+    // Simulation state, driven by NavWorld.
+    internal NavWorld? Nav;
+    internal Transform? Body;
+    internal int Slot = -1;
+    internal Vector2 Pos;
+    internal float GroundY;
+    internal Vector2 Vel;
+    internal Vector2 Desired;
+    internal float Yaw;
+    internal float StepLimit = float.MaxValue;
+    internal int WrittenVersion = int.MinValue;
+    internal bool NeedsWrite;
+    internal bool RotationDirty;
+    internal bool VelocityOverride;
+
+    // Path state.
+    internal bool HasPathFlag;
+    internal Vector3 Dest;
+    internal bool Direct = true;
+    internal Vector2[] Corners = new Vector2[8];
+    internal float[] CornerRest = new float[8];
+    internal int CornerCount;
+    internal int CornerIndex;
+    internal bool Partial;
+    internal bool PlanQueued;
+    internal int CheckedSurface;
+    internal float NextCheck;
+    internal float NextPlanAllowed;
+
+    /// <summary>Top speed in units per second.</summary>
+    public float Speed { get => _speed; set => _speed = NonNegative(value, nameof(Speed)); }
+
+    /// <summary>How fast the velocity may change, in units per second squared (also the braking rate).</summary>
+    public float Acceleration { get => _acceleration; set => _acceleration = NonNegative(value, nameof(Acceleration)); }
+
+    /// <summary>Turning rate in degrees per second while <see cref="UpdateRotation"/> is on.</summary>
+    public float AngularSpeed { get => _angularSpeed; set => _angularSpeed = NonNegative(value, nameof(AngularSpeed)); }
+
+    /// <summary>The agent stops once it is this close to its destination, measured along the route.</summary>
+    public float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = NonNegative(value, nameof(StoppingDistance)); }
+
+    /// <summary>Body radius: the distance kept from obstacles and (added to theirs) from other agents.</summary>
+    public float Radius { get => _radius; set => _radius = NonNegative(value, nameof(Radius)); }
+
+    /// <summary>Height of the entity's origin above the walkable surface.</summary>
+    public float BaseOffset
+    {
+        get => _baseOffset;
+        set
+        {
+            if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"NavAgent on '{Name}' needs a finite {nameof(BaseOffset)}.");
+            _baseOffset = value;
+            NeedsWrite = true;
+        }
+    }
+
+    /// <summary>0 (most important) to 99; when two agents press on each other the one with the higher number gives way more.</summary>
+    public int AvoidancePriority
+    {
+        get => _avoidancePriority;
+        set
+        {
+            if ((uint)value > 99) throw new ArgumentOutOfRangeException(nameof(value), value, $"NavAgent on '{Name}' needs an avoidance priority from 0 to 99.");
+            _avoidancePriority = value;
+        }
+    }
+
+    /// <summary>Whether the agent keeps apart from other agents (and they from it).</summary>
+    public bool Separation { get; set; } = true;
+
+    /// <summary>Slow down on the approach so as to stop at the stopping distance.</summary>
+    public bool AutoBraking { get; set; } = true;
+
+    /// <summary>Whether the agent turns its entity towards its movement direction.</summary>
+    public bool UpdateRotation { get; set; } = true;
+
+    /// <summary>
+    /// Whether the agent moves its entity. When off the simulation still runs (see
+    /// <see cref="NextPosition"/>) but the transform is left alone; turning it on again puts the
+    /// entity at the simulated position.
+    /// </summary>
+    public bool UpdatePosition
+    {
+        get => _updatePosition;
+        set
+        {
+            if (_updatePosition == value) return;
+            _updatePosition = value;
+            if (value) NeedsWrite = true;
+        }
+    }
+
+    /// <summary>While true the agent keeps its path but brakes to a halt; false resumes.</summary>
+    public bool IsStopped { get; set; }
+
+    /// <summary>The point the agent heads for (on the walkable area); setting it calls <see cref="SetDestination"/>.</summary>
+    public Vector3 Destination
+    {
+        get => Dest;
+        set => SetDestination(value);
+    }
+
+    /// <summary>True from a successful <see cref="SetDestination"/> until <see cref="ResetPath"/> or disabling; still true after arrival.</summary>
+    public bool HasPath => HasPathFlag;
+
+    /// <summary>
+    /// Always false: a destination is followed at once. When the line to it is blocked and the
+    /// frame's search budget is spent, the agent steers straight (or along its old route) until its
+    /// search runs in one of the next frames.
+    /// </summary>
+    public bool PathPending => false;
+
+    /// <summary>True while the route ends short of the destination because the surface does not reach it; the remaining distance then counts to the route's end.</summary>
+    public bool IsPathPartial => HasPathFlag && !Direct && Partial;
+
+    /// <summary>Number of route corners while following a planned route; 0 when steering straight.</summary>
+    public int PathCornerCount => Direct ? 0 : CornerCount;
+
+    /// <summary>Current velocity on the ground plane. Setting it replaces the velocity for the next frame's movement; steering then goes on from it.</summary>
+    public Vector3 Velocity
+    {
+        get => new(Vel.X, 0f, Vel.Y);
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Z))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"NavAgent on '{Name}' needs a finite velocity.");
+            Vel = new Vector2(value.X, value.Z);
+            VelocityOverride = true;
+        }
+    }
+
+    /// <summary>The velocity steering asks for (before acceleration limits and avoidance); zero when stopped, arrived or without a path.</summary>
+    public Vector3 DesiredVelocity => new(Desired.X, 0f, Desired.Y);
+
+    /// <summary>Distance left along the route to the destination; 0 without a path.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!HasPathFlag) return 0f;
+            if (Direct) return Vector2.Distance(Pos, new Vector2(Dest.X, Dest.Z));
+            return Vector2.Distance(Pos, Corners[CornerIndex]) + CornerRest[CornerIndex];
+        }
+    }
+
+    /// <summary>The simulated position (the entity's position while <see cref="UpdatePosition"/> is on).</summary>
+    public Vector3 NextPosition => new(Pos.X, GroundY + _baseOffset, Pos.Y);
+
+    /// <summary>The navigation world this agent walks in (null before it is first enabled).</summary>
+    public NavWorld? NavWorld => Nav;
+
+    /// <summary>
+    /// Heads for the walkable point nearest <paramref name="target"/>. Returns false, changing
+    /// nothing, when the agent is disabled or its world has no walkable area.
+    /// </summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+            throw new ArgumentOutOfRangeException(nameof(target), target, $"NavAgent on '{Name}' was given a destination that is not a finite point.");
+        if (Slot < 0 || Nav == null) return false;
+        return Nav.SetAgentDestination(this, target);
+    }
+
+    /// <summary>Forgets the destination and route; the agent brakes to a halt.</summary>
+    public void ResetPath()
+    {
+        HasPathFlag = false;
+        Direct = true;
+        CornerCount = 0;
+        CornerIndex = 0;
+        PlanQueued = false;
+        Desired = Vector2.Zero;
+        StepLimit = float.MaxValue;
+    }
+
+    /// <summary>Moves the agent by <paramref name="offset"/> on the ground at once, sliding along edges and obstacles. Ignored while disabled.</summary>
+    public void Move(Vector3 offset)
+    {
+        if (!float.IsFinite(offset.X) || !float.IsFinite(offset.Z))
+            throw new ArgumentOutOfRangeException(nameof(offset), offset, $"NavAgent on '{Name}' was asked to move by an offset that is not finite.");
+        if (Slot < 0 || Nav == null) return;
+        Nav.MoveAgent(this, offset);
+    }
+
+    /// <summary>
+    /// Puts the agent at the walkable point nearest <paramref name="position"/>, with no velocity and
+    /// no path. Returns false (staying put) when disabled or when no walkable point lies within
+    /// <see cref="NavWorld.MaxPlacementDistance"/>.
+    /// </summary>
+    public bool Warp(Vector3 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+            throw new ArgumentOutOfRangeException(nameof(position), position, $"NavAgent on '{Name}' was asked to warp to a point that is not finite.");
+        if (Slot < 0 || Nav == null) return false;
+        return Nav.WarpAgent(this, position);
+    }
+
+    protected internal override void OnEnabled()
+    {
+        Nav ??= NavWorld.Of(World);
+        Body = Transform;
+        Nav.AddAgent(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        ResetPath();
+        Vel = Vector2.Zero;
+        VelocityOverride = false;
+        Nav?.RemoveAgent(this);
+    }
+
+    private float NonNegative(float value, string what)
+    {
+        if (!(value >= 0) || !float.IsFinite(value))
+            throw new ArgumentOutOfRangeException(what, value, $"NavAgent on '{Name}' needs a finite {what} of zero or more, got {value}.");
+        return value;
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Vandrel.Engine;
+
+// Destinations and routes. Agents steer straight whenever the line to the destination is clear;
+// only a blocked line asks for a grid search, and a moving destination keeps the route it has as
+// long as the route's last leg still sees the new end. A few searches run per frame (at once when
+// the budget allows, else from a queue), so a crowd re-targeting at once spreads them over frames.
+public sealed partial class NavWorld
+{
+    /// <summary>Least time between two searches of the same agent.</summary>
+    private const float MinReplanInterval = 0.25f;
+
+    private readonly NavGrid _grid = new();
+    private int _gridVersion = -1;
+    private NavAgent[] _queue = new NavAgent[32];
+    private int _queueHead, _queueCount;
+    private int[] _route = new int[256];
+    private Vector2[] _points = new Vector2[256];
+    /// <summary>Searches run since the last movement update: the budget is shared by the queue and by destinations set during the frame.</summary>
+    private int _searchesThisFrame;
+
+    internal bool SetAgentDestination(NavAgent a, Vector3 target)
+    {
+        RefreshObstacles();
+        if (_areaCount == 0) return false;
+        SyncFromTransform(a);
+        var d = NearestWalkable(target, out var q) ? q : target;
+        a.Dest = d;
+        a.HasPathFlag = true;
+        if (_trivial)
+        {
+            a.Direct = true;
+            a.CornerCount = 0;
+            return true;
+        }
+        float now = World.Time.Time;
+        a.CheckedSurface = _surfaceVersion;
+        a.NextCheck = now + RecheckDelay(a);
+        var end = new Vector2(d.X, d.Z);
+        if (!Blocked(a.Pos, end))
+        {
+            a.Direct = true;
+            a.CornerCount = 0;
+            return true;
+        }
+        if (!a.Direct && a.CornerCount > 0)
+        {
+            // A moving target: keep the route while its last leg still reaches the new end.
+            var from = a.CornerCount >= 2 ? a.Corners[a.CornerCount - 2] : a.Pos;
+            if (!Blocked(from, end))
+            {
+                a.Corners[a.CornerCount - 1] = end;
+                ComputeRest(a);
+                return true;
+            }
+        }
+        RequestPlan(a, now);
+        return true;
+    }
+
+    /// <summary>Spreads the agents' periodic checks so they do not all fall in one frame.</summary>
+    private float RecheckDelay(NavAgent a) => _recheckInterval * (0.75f + 0.5f * ((a.Sequence * 0.618034f) % 1f));
+
+    /// <summary>Periodic check: take a shortcut when the destination came into view, plan again when the way ahead got blocked.</summary>
+    private void Recheck(NavAgent a, float now)
+    {
+        a.CheckedSurface = _surfaceVersion;
+        a.NextCheck = now + RecheckDelay(a);
+        if (a.PlanQueued) return;
+        var end = new Vector2(a.Dest.X, a.Dest.Z);
+        if (a.Direct)
+        {
+            if (Blocked(a.Pos, end)) RequestPlan(a, now);
+            return;
+        }
+        if (!Blocked(a.Pos, end))
+        {
+            a.Direct = true;
+            a.CornerCount = 0;
+            return;
+        }
+        // Pushed along by others, the next corner may already be in view.
+        while (a.CornerIndex < a.CornerCount - 1 && !Blocked(a.Pos, a.Corners[a.CornerIndex + 1])) a.CornerIndex++;
+        if (Blocked(a.Pos, a.Corners[a.CornerIndex])) RequestPlan(a, now);
+    }
+
+    /// <summary>Searches at once while the frame's budget lasts, else queues the agent for the next frames.</summary>
+    private void RequestPlan(NavAgent a, float now)
+    {
+        if (a.PlanQueued) return;
+        if (now < a.NextPlanAllowed)
+        {
+            // Too soon after the last search: look again once it is allowed.
+            a.NextCheck = MathF.Min(a.NextCheck, a.NextPlanAllowed);
+            return;
+        }
+        if (_searchesThisFrame < _maxPathSearchesPerFrame && _queueCount == 0)
+        {
+            Plan(a, now);
+            return;
+        }
+        if (_queueCount == _queue.Length)
+        {
+            var bigger = new NavAgent[_queue.Length * 2];
+            for (int i = 0; i < _queueCount; i++) bigger[i] = _queue[(_queueHead + i) % _queue.Length];
+            _queue = bigger;
+            _queueHead = 0;
+        }
+        _queue[(_queueHead + _queueCount) % _queue.Length] = a;
+        _queueCount++;
+        a.PlanQueued = true;
+    }
+
+    private void RunPlans(float now)
+    {
+        _searchesThisFrame = 0;
+        while (_searchesThisFrame < _maxPathSearchesPerFrame && _queueCount > 0)
+        {
+            var a = _queue[_queueHead];
+            _queue[_queueHead] = null!;
+            _queueHead = (_queueHead + 1) % _queue.Length;
+            _queueCount--;
+            // Agents that were disabled or reset since they asked are skipped for free.
+            if (!a.PlanQueued || a.Slot < 0 || !a.HasPathFlag) { a.PlanQueued = false; continue; }
+            a.PlanQueued = false;
+            Plan(a, now);
+        }
+    }
+
+    private void EnsureGrid()
+    {
+        if (_gridVersion == _surfaceVersion) return;
+        _grid.Build(_areas, _areaCount, _boxes, _obstacleCount, _agentRadius, _cellSize);
+        _gridVersion = _surfaceVersion;
+    }
+
+    /// <summary>Searches the grid from the agent to its destination and smooths the cell chain into a few corners.</summary>
+    private void Plan(NavAgent a, float now)
+    {
+        PathSearchCount++;
+        _searchesThisFrame++;
+        a.NextPlanAllowed = now + MinReplanInterval;
+        var end = new Vector2(a.Dest.X, a.Dest.Z);
+        if (!Blocked(a.Pos, end))
+        {
+            a.Direct = true;
+            a.CornerCount = 0;
+            return;
+        }
+        EnsureGrid();
+        int start = _grid.NearestOpen(a.Pos.X, a.Pos.Y, 8);
+        int goal = _grid.NearestOpen(end.X, end.Y, 16);
+        if (start < 0 || goal < 0)
+        {
+            a.Direct = true;
+            a.CornerCount = 0;
+            return;
+        }
+        int n = _grid.FindPath(start, goal, _maxSearchNodes, ref _route, out bool reached);
+
+        int m = 0;
+        if (_points.Length < n + 3) _points = new Vector2[n + 3];
+        _points[m++] = a.Pos;
+        int first = _grid.CellAt(a.Pos.X, a.Pos.Y) == start ? 1 : 0;
+        for (int k = first; k < n; k++) _points[m++] = new Vector2(_grid.CenterX(_route[k]), _grid.CenterZ(_route[k]));
+        if (reached) _points[m++] = end;
+        else
+        {
+            // The grid keeps a cell's margin; walk on from the last cell towards the goal as far as the surface allows.
+            var last = _points[m - 1];
+            RaycastCore(last, end, out float t, out _);
+            if (t > 1e-3f) _points[m++] = Vector2.Lerp(last, end, t * 0.999f);
+        }
+        if (m < 2) _points[m++] = end;
+
+        // String pulling: from each corner jump to the farthest point still in plain view.
+        a.CornerCount = 0;
+        int i = 0;
+        while (i < m - 1)
+        {
+            int best = i + 1;
+            for (int k = i + 2; k < m; k++)
+            {
+                if (Blocked(_points[i], _points[k])) break;
+                best = k;
+            }
+            AddCorner(a, _points[best]);
+            i = best;
+        }
+        a.CornerIndex = 0;
+        a.Direct = false;
+        a.Partial = !reached;
+        ComputeRest(a);
+    }
+
+    private static void AddCorner(NavAgent a, Vector2 p)
+    {
+        if (a.CornerCount == a.Corners.Length)
+        {
+            Array.Resize(ref a.Corners, a.CornerCount * 2);
+            Array.Resize(ref a.CornerRest, a.CornerCount * 2);
+        }
+        a.Corners[a.CornerCount++] = p;
+    }
+
+    /// <summary>Route length left after each corner, for the remaining distance and braking.</summary>
+    private static void ComputeRest(NavAgent a)
+    {
+        float rest = 0f;
+        for (int k = a.CornerCount - 1; k >= 0; k--)
+        {
+            a.CornerRest[k] = rest;
+            if (k > 0) rest += Vector2.Distance(a.Corners[k], a.Corners[k - 1]);
+        }
+    }
+}

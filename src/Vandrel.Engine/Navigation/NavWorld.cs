@@ -1,0 +1,255 @@
+using System.Numerics;
+
+namespace Vandrel.Engine;
+
+/// <summary>
+/// The navigation surface of one <see cref="World"/> and the crowd that walks it: walkable areas,
+/// box obstacles, surface queries, route planning and the per-frame movement of every enabled
+/// <see cref="NavAgent"/>. Get it with <see cref="Of"/>; it registers itself as a frame system and
+/// moves the agents in its early update (see <see cref="NavAgent"/> for what that means for the
+/// frame order). The surface outlives scene loads: a scene that needs another one sets it.
+/// </summary>
+public sealed partial class NavWorld : IFrameSystem
+{
+    /// <summary>Longest time one movement step covers; a longer frame is split so fast agents do not jump through obstacles.</summary>
+    private const float MaxSubstep = 1f / 30f;
+    private const int MaxSubsteps = 8;
+
+    private NavAgent[] _agents = new NavAgent[64];
+    private int _agentCount;
+    private float _agentRadius = 0.5f;
+    private float _cellSize = 0.5f;
+    private int _maxPathSearchesPerFrame = 8;
+    private int _maxSearchNodes = 20000;
+    private float _recheckInterval = 0.5f;
+    private float _maxPlacementDistance = 5f;
+
+    private NavWorld(World world)
+    {
+        World = world;
+        _areas[0] = DefaultArea;
+        _areaCount = 1;
+        SurfaceChanged();
+    }
+
+    /// <summary>The navigation world of <paramref name="world"/>, created and registered on first use.</summary>
+    public static NavWorld Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.GetSystem<NavWorld>() ?? world.AddSystem(new NavWorld(world));
+    }
+
+    /// <summary>The surface a new navigation world starts with: an open 200 by 200 square at height 0 around the origin.</summary>
+    public static NavArea DefaultArea => new(Vector3.Zero, 200f, 200f);
+
+    public World World { get; }
+
+    /// <summary>Clearance that surface queries and routes keep from carving obstacles (default 0.5).</summary>
+    public float AgentRadius
+    {
+        get => _agentRadius;
+        set
+        {
+            if (!(value >= 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "NavWorld.AgentRadius must be finite and zero or more.");
+            _agentRadius = value;
+            SurfaceChanged();
+        }
+    }
+
+    /// <summary>Cell size of the route grid (default 0.5); very large surfaces get coarser cells so the grid stays within a million cells.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "NavWorld.CellSize must be finite and positive.");
+            _cellSize = value;
+            SurfaceChanged();
+        }
+    }
+
+    /// <summary>Route searches run per frame at most (default 8), counted from one movement update to the next; further requests wait for the next frames.</summary>
+    public int MaxPathSearchesPerFrame
+    {
+        get => _maxPathSearchesPerFrame;
+        set => _maxPathSearchesPerFrame = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "NavWorld.MaxPathSearchesPerFrame must be at least 1.");
+    }
+
+    /// <summary>Grid cells one route search may expand (default 20000); a search that runs out ends at the cell nearest the goal.</summary>
+    public int MaxSearchNodes
+    {
+        get => _maxSearchNodes;
+        set => _maxSearchNodes = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "NavWorld.MaxSearchNodes must be at least 1.");
+    }
+
+    /// <summary>Seconds between an agent's checks that its line or route is still clear (default 0.5, spread over agents). Only used when the surface has carving obstacles or several areas.</summary>
+    public float RecheckInterval
+    {
+        get => _recheckInterval;
+        set => _recheckInterval = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "NavWorld.RecheckInterval must be finite and positive.");
+    }
+
+    /// <summary>How far <see cref="NavAgent.Warp"/> may move a point to get it onto the surface (default 5); farther placements of new agents are logged.</summary>
+    public float MaxPlacementDistance
+    {
+        get => _maxPlacementDistance;
+        set => _maxPlacementDistance = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "NavWorld.MaxPlacementDistance must be finite and zero or more.");
+    }
+
+    /// <summary>Enabled agents.</summary>
+    public int AgentCount => _agentCount;
+
+    /// <summary>Route searches run since the world was made.</summary>
+    public int PathSearchCount { get; private set; }
+
+    /// <summary>Agents waiting for a route search.</summary>
+    public int PendingPathSearches => _queueCount;
+
+    void IFrameSystem.EarlyUpdate()
+    {
+        if (_agentCount == 0) return;
+        float dt = World.Time.DeltaTime;
+        if (!(dt > 0)) return;
+        Simulate(dt);
+    }
+
+    /// <summary>One movement update of every enabled agent over <paramref name="dt"/> seconds.</summary>
+    internal void Simulate(float dt)
+    {
+        RefreshObstacles();
+        float now = World.Time.Time;
+        for (int i = 0; i < _agentCount; i++) SyncFromTransform(_agents[i]);
+        RunPlans(now);
+        int steps = dt <= MaxSubstep ? 1 : Math.Min(MaxSubsteps, (int)MathF.Ceiling(dt / MaxSubstep));
+        float h = dt / steps;
+        for (int s = 0; s < steps; s++) StepCrowd(h, now);
+        for (int i = 0; i < _agentCount; i++)
+        {
+            var a = _agents[i];
+            a.VelocityOverride = false;
+            WriteToTransform(a);
+        }
+    }
+
+    // ------------------------------------------------------------------ agents
+
+    internal void AddAgent(NavAgent a)
+    {
+        if (a.Slot >= 0) return;
+        if (_agentCount == _agents.Length) Array.Resize(ref _agents, _agentCount * 2);
+        a.Slot = _agentCount;
+        _agents[_agentCount++] = a;
+        EnsureCrowdCapacity(_agentCount);
+        Place(a);
+    }
+
+    internal void RemoveAgent(NavAgent a)
+    {
+        int slot = a.Slot;
+        if (slot < 0) return;
+        int last = --_agentCount;
+        if (slot != last)
+        {
+            _agents[slot] = _agents[last];
+            _agents[slot].Slot = slot;
+        }
+        _agents[last] = null!;
+        a.Slot = -1;
+        a.PlanQueued = false;
+    }
+
+    /// <summary>Puts a newly enabled agent on the surface where its entity stands.</summary>
+    private void Place(NavAgent a)
+    {
+        RefreshObstacles();
+        var t = a.Body!;
+        var p = t.Position;
+        a.Pos = new Vector2(p.X, p.Z);
+        a.GroundY = p.Y - a.BaseOffset;
+        a.Yaw = YawOf(t.Forward);
+        a.Vel = Vector2.Zero;
+        a.VelocityOverride = false;
+        a.Dest = p;
+        a.ResetPath();
+        if (_areaCount > 0)
+        {
+            var before = a.Pos;
+            ConstrainBody(ref a.Pos, ref a.GroundY, a.Radius);
+            float moved = Vector2.Distance(before, a.Pos);
+            if (moved > _maxPlacementDistance)
+                World.Log.Warning($"NavAgent on '{a.Name}' stood {moved:0.##} units off the walkable area at ({p.X:0.##}, {p.Z:0.##}) and was moved onto it.");
+        }
+        a.NeedsWrite = true;
+        WriteToTransform(a);
+    }
+
+    /// <summary>Takes over a position (or facing) that something else gave the entity.</summary>
+    private void SyncFromTransform(NavAgent a)
+    {
+        if (!a.UpdatePosition) return;
+        var t = a.Body!;
+        if (t.Version == a.WrittenVersion) return;
+        var p = t.Position;
+        if (MathF.Abs(p.X - a.Pos.X) > 1e-4f || MathF.Abs(p.Z - a.Pos.Y) > 1e-4f)
+        {
+            a.Pos = new Vector2(p.X, p.Z);
+            if (_areaCount > 0) ConstrainBody(ref a.Pos, ref a.GroundY, a.Radius);
+            a.CheckedSurface = 0;
+            a.NeedsWrite = true;
+        }
+        if (MathF.Abs(p.Y - (a.GroundY + a.BaseOffset)) > 1e-4f) a.NeedsWrite = true;
+        if (a.UpdateRotation) a.Yaw = YawOf(t.Forward);
+        a.WrittenVersion = t.Version;
+    }
+
+    private static void WriteToTransform(NavAgent a)
+    {
+        var t = a.Body!;
+        bool wrote = false;
+        if (a.NeedsWrite && a.UpdatePosition)
+        {
+            t.Position = new Vector3(a.Pos.X, a.GroundY + a.BaseOffset, a.Pos.Y);
+            a.NeedsWrite = false;
+            wrote = true;
+        }
+        if (a.RotationDirty && a.UpdateRotation)
+        {
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a.Yaw * MathUtil.Deg2Rad);
+            wrote = true;
+        }
+        a.RotationDirty = false;
+        if (wrote) a.WrittenVersion = t.Version;
+    }
+
+    internal void MoveAgent(NavAgent a, Vector3 offset)
+    {
+        SyncFromTransform(a);
+        if (_areaCount == 0) return;
+        a.Pos += new Vector2(offset.X, offset.Z);
+        ConstrainBody(ref a.Pos, ref a.GroundY, a.Radius);
+        a.NeedsWrite = true;
+        WriteToTransform(a);
+    }
+
+    internal bool WarpAgent(NavAgent a, Vector3 position)
+    {
+        RefreshObstacles();
+        if (_areaCount == 0) return false;
+        var p = new Vector2(position.X, position.Z);
+        float ground = position.Y - a.BaseOffset;
+        ConstrainBody(ref p, ref ground, a.Radius);
+        if (Vector2.Distance(p, new Vector2(position.X, position.Z)) > _maxPlacementDistance) return false;
+        a.Pos = p;
+        a.GroundY = ground;
+        a.Vel = Vector2.Zero;
+        a.VelocityOverride = false;
+        a.ResetPath();
+        a.Dest = new Vector3(p.X, ground, p.Y);
+        a.NeedsWrite = true;
+        WriteToTransform(a);
+        return true;
+    }
+
+    private static float YawOf(Vector3 forward) =>
+        forward.X * forward.X + forward.Z * forward.Z < 1e-12f ? 0f : MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using static Vandrel.Engine.Tests.Navigation.NavTestKit;
+
+namespace Vandrel.Engine.Tests.Navigation;
+
+public class NavPathTests
+{
+    private static readonly Vector3 WallSize = new(1, 2, 10);
+
+    /// <summary>Distance from a centre to a box footprint turned by <paramref name="yawDegrees"/> (0 inside).</summary>
+    private static float DistanceToTurnedBox(Vector3 p, Vector3 center, Vector3 size, float yawDegrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -yawDegrees * MathUtil.Deg2Rad);
+        var local = Vector3.Transform(p - center, q);
+        return DistanceToBox(local, Vector3.Zero, size);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(35f, 0.5f)]
+    [InlineData(-60f, 0.3f)]
+    [InlineData(90f, 0.8f)]
+    public void Goes_around_a_wall_without_ever_entering_it(float yaw, float radius)
+    {
+        var w = NewWorld();
+        var nav = NavWorld.Of(w);
+        Obstacle(w, Vector3.Zero, WallSize, yawDegrees: yaw);
+        var a = Agent(w, new Vector3(-8, 0, 0.5f), x => { x.Speed = 5; x.Acceleration = 20; x.Radius = radius; });
+        var dest = new Vector3(8, 0, -0.5f);
+        Assert.True(a.SetDestination(dest));
+        bool blocked = nav.Raycast(a.Transform.Position, dest, out _);
+        if (blocked)
+        {
+            Assert.True(a.PathCornerCount >= 2, "a blocked line gives a route at once");
+            Assert.True(a.RemainingDistance > 16.1f, $"the route is longer than the line: {a.RemainingDistance}");
+        }
+
+        for (int f = 0; f < 900; f++)
+        {
+            w.Step(Dt);
+            float clear = DistanceToTurnedBox(a.Transform.Position, Vector3.Zero, WallSize, yaw);
+            Assert.True(clear >= radius - 1e-3f, $"frame {f}: {clear} from the wall at {a.Transform.Position}");
+        }
+        Assert.True(FlatDistance(a.Transform.Position, dest) < 0.05f, $"ended at {a.Transform.Position}");
+        Assert.True(nav.PathSearchCount <= 2, $"{nav.PathSearchCount} searches");
+    }
+
+    [Fact]
+    public void A_destination_inside_an_obstacle_becomes_the_nearest_point_outside_it()
+    {
+        var w = NewWorld();
+        Obstacle(w, new Vector3(0, 0, 5), new Vector3(2, 2, 2));
+        var a = Agent(w, Vector3.Zero, x => x.Acceleration = 20);
+        a.SetDestination(new Vector3(0.2f, 0, 4.5f));
+        Assert.True(Vector3.Distance(new Vector3(0.2f, 0, 3.499f), a.Destination) < 1e-3f, $"destination {a.Destination}");
+        w.Step(300, Dt);
+        Assert.True(FlatDistance(a.Transform.Position, a.Destination) < 0.05f);
+    }
+
+    [Fact]
+    public void An_unreachable_destination_takes_the_agent_as_near_as_the_surface_allows()
+    {
+        var w = NewWorld();
+        NavWorld.Of(w).SetWalkableAreas(new NavArea(-10, -10, 10, 10, 0));
+        // A wall right across the area.
+        Obstacle(w, Vector3.Zero, new Vector3(1, 2, 30));
+        var a = Agent(w, new Vector3(-6, 0, 3), x => x.Acceleration = 20);
+        Assert.True(a.SetDestination(new Vector3(6, 0, 3)));
+        for (int f = 0; f < 600; f++)
+        {
+            w.Step(Dt);
+            Assert.True(a.Transform.Position.X <= -1f + 1e-3f, $"frame {f}: through the wall at {a.Transform.Position}");
+        }
+        // Right up to the wall's clearance, not just to the last open grid cell.
+        Assert.True(a.Transform.Position.X > -1.05f, $"stopped short at {a.Transform.Position}");
+        Assert.True(a.HasPath);
+        Assert.True(a.IsPathPartial);
+        Assert.True(a.RemainingDistance < 0.05f, "the remaining distance counts to the end of the route");
+
+        // Once the wall is gone the destination is in reach again.
+        NavWorld.Of(w).SetWalkableAreas(new NavArea(-10, -10, 10, 10, 0));
+        w.FindFirst<NavObstacle>()!.Enabled = false;
+        w.Step(600, Dt);
+        Assert.False(a.IsPathPartial);
+        Assert.True(FlatDistance(a.Transform.Position, new Vector3(6, 0, 3)) < 0.05f);
+    }
+
+    [Fact]
+    public void A_destination_moving_behind_a_wall_costs_only_a_few_searches()
+    {
+        var w = NewWorld();
+        var nav = NavWorld.Of(w);
+        Obstacle(w, Vector3.Zero, WallSize);
+        var agents = new NavAgent[10];
+        for (int i = 0; i < agents.Length; i++)
+            agents[i] = Agent(w, new Vector3(-8 - i % 3, 0, -3 + i * 0.7f), x => { x.Speed = 3; x.Acceleration = 20; x.Radius = 0.3f; });
+        for (int f = 0; f < 600; f++)
+        {
+            // Creeps up and down behind the wall, re-targeted every fourth frame like a chased squad.
+            var target = new Vector3(4, 0, MathF.Sin(f * 0.01f) * 2);
+            if (f % 4 == 0) foreach (var a in agents) a.SetDestination(target);
+            w.Step(Dt);
+        }
+        // About one search each to get round, and a few more when the line-of-sight changes.
+        Assert.True(nav.PathSearchCount <= 3 * agents.Length, $"{nav.PathSearchCount} searches for {agents.Length} agents over 150 re-targets each");
+        foreach (var a in agents)
+            Assert.True(a.Transform.Position.X > 0.5f, $"an agent is still behind the wall at {a.Transform.Position}");
+    }
+
+    [Fact]
+    public void Searches_are_spread_over_frames_within_the_budget()
+    {
+        var w = NewWorld();
+        var nav = NavWorld.Of(w);
+        nav.MaxPathSearchesPerFrame = 3;
+        Obstacle(w, Vector3.Zero, WallSize);
+        var agents = new NavAgent[20];
+        for (int i = 0; i < agents.Length; i++)
+            agents[i] = Agent(w, new Vector3(-6 - (i % 4), 0, -2 + (i / 4)), x => { x.Radius = 0.3f; x.Acceleration = 20; });
+        foreach (var a in agents) a.SetDestination(new Vector3(6, 0, 0));
+        Assert.Equal(3, nav.PathSearchCount);
+        Assert.Equal(17, nav.PendingPathSearches);
+        for (int f = 0; f < 10; f++)
+        {
+            int before = nav.PathSearchCount;
+            w.Step(Dt);
+            Assert.True(nav.PathSearchCount - before <= 3, $"frame {f}: {nav.PathSearchCount - before} searches");
+        }
+        Assert.Equal(0, nav.PendingPathSearches);
+        Assert.Equal(20, nav.PathSearchCount);
+        w.Step(1200, Dt);
+        foreach (var a in agents)
+        {
+            Assert.True(a.Transform.Position.X > 0.5f, $"an agent is still behind the wall at {a.Transform.Position}");
+            Assert.True(DistanceToBox(a.Transform.Position, Vector3.Zero, WallSize) >= 0.3f - 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void An_obstacle_placed_across_a_clear_line_is_routed_around()
+    {
+        var w = NewWorld();
+        var a = Agent(w, new Vector3(-8, 0, 0), x => { x.Speed = 4; x.Acceleration = 20; });
+        a.SetDestination(new Vector3(8, 0, 0));
+        w.Step(20, Dt);
+        Assert.Equal(0, a.PathCornerCount);
+        var wall = Obstacle(w, Vector3.Zero, WallSize);
+        w.Step(Dt);
+        Assert.True(a.PathCornerCount >= 2, "the change of surface makes it look again");
+        for (int f = 0; f < 600; f++)
+        {
+            w.Step(Dt);
+            if (wall.Enabled)
+                Assert.True(DistanceToBox(a.Transform.Position, Vector3.Zero, WallSize) >= 0.5f - 1e-3f, $"frame {f}: at {a.Transform.Position}");
+            if (f == 60)
+            {
+                // Taken away again, it heads straight on.
+                wall.Enabled = false;
+            }
+            if (f == 62) Assert.Equal(0, a.PathCornerCount);
+        }
+        Assert.True(FlatDistance(a.Transform.Position, new Vector3(8, 0, 0)) < 0.05f);
+    }
+
+    [Fact]
+    public void A_non_carving_obstacle_is_never_entered_and_is_slid_along()
+    {
+        var w = NewWorld();
+        Obstacle(w, Vector3.Zero, new Vector3(2, 2, 2), carve: false);
+        // The straight line grazes the box: the agent is held off it and slides along its side.
+        var a = Agent(w, new Vector3(-6, 0, 1.3f), x => x.Acceleration = 20);
+        a.SetDestination(new Vector3(6, 0, 1.3f));
+        float maxZ = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            w.Step(Dt);
+            Assert.True(DistanceToBox(a.Transform.Position, Vector3.Zero, new Vector3(2, 2, 2)) >= 0.5f - 1e-3f, $"frame {f}: at {a.Transform.Position}");
+            maxZ = MathF.Max(maxZ, a.Transform.Position.Z);
+        }
+        Assert.Equal(0, NavWorld.Of(w).PathSearchCount);
+        Assert.InRange(maxZ, 1.49f, 1.6f);
+        Assert.True(FlatDistance(a.Transform.Position, new Vector3(6, 0, 1.3f)) < 0.05f);
+    }
+
+    [Fact]
+    public void Turns_the_corner_of_an_L_shaped_surface_and_stays_on_it()
+    {
+        var w = NewWorld();
+        var nav = NavWorld.Of(w);
+        nav.SetWalkableAreas(new NavArea(0, 0, 10, 2, 0), new NavArea(0, 0, 2, 10, 0));
+        var a = Agent(w, new Vector3(9, 0, 1), x => { x.Speed = 4; x.Acceleration = 20; });
+        a.SetDestination(new Vector3(1, 0, 9));
+        Assert.True(a.PathCornerCount >= 2);
+        for (int f = 0; f < 600; f++)
+        {
+            w.Step(Dt);
+            Assert.True(nav.IsWalkable(a.Transform.Position), $"frame {f}: off the surface at {a.Transform.Position}");
+        }
+        Assert.True(FlatDistance(a.Transform.Position, new Vector3(1, 0, 9)) < 0.05f);
+    }
+}

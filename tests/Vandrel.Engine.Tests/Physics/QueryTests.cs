@@ -1,0 +1,311 @@
+using System.Numerics;
+using static Vandrel.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Vandrel.Engine.Tests.Physics;
+
+public sealed class QueryTests
+{
+    private static List<SphereCollider> Row(World w, int count, int layer = 0, bool trigger = false, string prefix = "s")
+    {
+        var list = new List<SphereCollider>();
+        for (int i = 0; i < count; i++) list.Add(Sphere(w, new Vector3(i * 0.5f, 0, 0), 0.2f, prefix + i, layer, trigger));
+        return list;
+    }
+
+    public static TheoryData<int, int, int> BufferSizes => new()
+    {
+        // colliders in reach, buffer length, expected count
+        { 10, 4, 4 },
+        { 10, 10, 10 },
+        { 3, 10, 3 },
+        { 5, 0, 0 },
+        { 101, 100, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BufferSizes))]
+    public void Overlap_writes_at_most_the_buffer_length(int colliders, int length, int expected)
+    {
+        var w = NewWorld();
+        Row(w, colliders);
+        var buffer = new Collider[length];
+        Assert.Equal(expected, w.Physics.OverlapSphere(new Vector3(25, 0, 0), 60f, buffer));
+        Assert.Equal(expected, w.Physics.OverlapBox(new Vector3(25, 0, 0), new Vector3(60, 1, 1), Quaternion.Identity, buffer));
+        Assert.Equal(expected, w.Physics.OverlapCapsule(new Vector3(-1, 0, 0), new Vector3(60, 0, 0), 1f, buffer));
+        Assert.Equal(expected, FullBuffer(buffer, expected).Distinct().Count());
+    }
+
+    private static IEnumerable<Collider> FullBuffer(Collider[] buffer, int count) => buffer.Take(count).Where(c => c != null);
+
+    [Fact]
+    public void Masks_and_trigger_mode_filter_results()
+    {
+        var w = NewWorld();
+        w.Physics.Layers.SetName(8, "Enemy");
+        w.Physics.Layers.SetName(9, "XP");
+        var enemies = Row(w, 3, layer: 8, prefix: "enemy");
+        var xp = Row(w, 2, layer: 9, prefix: "xp");
+        var zones = Row(w, 2, layer: 8, trigger: true, prefix: "zone");
+        var buffer = new Collider[16];
+        int enemy = w.Physics.Layers.GetMask("Enemy");
+
+        int n = w.Physics.OverlapSphere(Vector3.Zero, 10f, buffer, enemy);
+        Assert.True(enemies.Concat(zones).Cast<Collider>().ToHashSet().SetEquals(buffer.Take(n)));
+        n = w.Physics.OverlapSphere(Vector3.Zero, 10f, buffer, enemy, QueryTriggers.Ignore);
+        Assert.True(enemies.Cast<Collider>().ToHashSet().SetEquals(buffer.Take(n)));
+        n = w.Physics.OverlapSphere(Vector3.Zero, 10f, buffer, w.Physics.Layers.GetMask("XP", "Enemy"));
+        Assert.Equal(7, n);
+        n = w.Physics.OverlapSphere(Vector3.Zero, 10f, buffer, 0);
+        Assert.Equal(0, n);
+
+        // A point changing layer is seen by the other mask at once.
+        xp[0].Entity.Layer = 8;
+        n = w.Physics.OverlapSphere(Vector3.Zero, 10f, buffer, enemy, QueryTriggers.Ignore);
+        Assert.Contains(xp[0], buffer.Take(n));
+    }
+
+    [Fact]
+    public void Rays_skip_Ignore_Raycast_by_default_while_overlaps_see_every_layer()
+    {
+        var w = NewWorld();
+        var hidden = Sphere(w, new Vector3(0, 0, 5), 1f, "hidden", layer: PhysicsLayers.IgnoreRaycast);
+        var behind = Sphere(w, new Vector3(0, 0, 10), 1f, "behind");
+        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(behind, hit.Collider);
+        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, PhysicsWorld.AllLayers));
+        Assert.Same(hidden, hit.Collider);
+        Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(0, 0, 5), 0.5f, new Collider[4]));
+    }
+
+    [Fact]
+    public void A_ray_hits_the_near_face_with_its_normal_and_ignores_what_it_starts_in()
+    {
+        var w = NewWorld();
+        var box = Box(w, new Vector3(0, 0, 10), new Vector3(2, 2, 2), "box");
+        var around = Sphere(w, Vector3.Zero, 1f, "around");
+        Assert.True(w.Physics.Raycast(new Ray(Vector3.Zero, new Vector3(0, 0, 3)), out var hit, 50f));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(9f, hit.Distance, 5);
+        Assert.Equal(new Vector3(0, 0, 9), hit.Point);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+        Assert.Same(box.Entity, hit.Entity);
+
+        Assert.False(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 8.9f));
+        Assert.False(w.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _), "a zero direction hits nothing");
+        Assert.False(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, -1f));
+
+        var hits = new RaycastHit[4];
+        Assert.Equal(1, w.Physics.RaycastAll(new Vector3(0, 0, -5), Vector3.UnitZ, hits, 4.5f));
+        Assert.Same(around, hits[0].Collider);
+        Assert.Equal(2, w.Physics.RaycastAll(new Vector3(0, 0, -5), Vector3.UnitZ, hits));
+        Assert.Same(box, hits[1].Collider);
+        Assert.Equal(14f, hits[1].Distance, 5);
+    }
+
+    [Fact]
+    public void Sphere_cast_reports_the_first_touch()
+    {
+        var w = NewWorld();
+        var wall = Box(w, new Vector3(0, 0, 10), new Vector3(10, 10, 2), "wall");
+        Assert.True(w.Physics.SphereCast(Vector3.Zero, 1f, Vector3.UnitZ, out var hit, 20f));
+        Assert.Same(wall, hit.Collider);
+        Assert.Equal(8f, hit.Distance, 4);
+        Assert.Equal(new Vector3(0, 0, 9), hit.Point);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+        // Past an edge a ray misses but a fat sphere still clips it.
+        Assert.False(w.Physics.Raycast(new Vector3(5.5f, 0, 0), Vector3.UnitZ, 20f));
+        Assert.True(w.Physics.SphereCast(new Vector3(5.5f, 0, 0), 1f, Vector3.UnitZ, out hit, 20f));
+        Assert.True(hit.Distance > 8f && hit.Distance < 9f);
+    }
+
+    [Fact]
+    public void Queries_see_moves_and_shape_changes_made_since_the_last_step()
+    {
+        var w = NewWorld();
+        var s = Sphere(w, new Vector3(100, 0, 0), 0.5f, "mover");
+        var buffer = new Collider[4];
+        Assert.Equal(0, w.Physics.OverlapSphere(Vector3.Zero, 1f, buffer));
+        s.Transform.Position = new Vector3(0.5f, 0, 0);
+        Assert.Equal(1, w.Physics.OverlapSphere(Vector3.Zero, 1f, buffer));
+        s.Radius = 0.01f;
+        s.Transform.Position = new Vector3(3f, 0, 0);
+        Assert.Equal(0, w.Physics.OverlapSphere(Vector3.Zero, 2.9f, buffer));
+        s.Radius = 0.2f;
+        Assert.Equal(1, w.Physics.OverlapSphere(Vector3.Zero, 2.9f, buffer));
+
+        // A parent moving carries its children's colliders.
+        var parent = w.CreateEntity("parent");
+        var child = Sphere(w, new Vector3(0, 0, 1), 0.5f, "child", parent: parent.Transform);
+        parent.Transform.Position = new Vector3(0, 0, -40);
+        Assert.True(w.Physics.Raycast(new Vector3(0, 0, -50), Vector3.UnitZ, out var hit));
+        Assert.Same(child, hit.Collider);
+        Assert.Equal(10.5f, hit.Distance, 4);
+    }
+
+    public static TheoryData<Vector3, Vector3, float> Scales => new()
+    {
+        // entity scale, parent scale, sphere world radius for a local radius of 1
+        { new Vector3(2, 1, 1), Vector3.One, 2f },
+        { new Vector3(1, 2, 2), Vector3.One, 2f },
+        { Vector3.One, new Vector3(3, 3, 3), 3f },
+        { new Vector3(0.5f, 0.5f, 0.5f), new Vector3(2, 2, 2), 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void World_scale_scales_the_shapes(Vector3 scale, Vector3 parentScale, float radius)
+    {
+        var w = NewWorld();
+        var parent = w.CreateEntity("parent");
+        parent.Transform.LocalScale = parentScale;
+        var s = Sphere(w, Vector3.Zero, 1f, "ball", parent: parent.Transform);
+        s.Transform.LocalScale = scale;
+        Assert.Equal(radius, s.Bounds.Extents.X, 4);
+        Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(radius + 0.09f, 0, 0), 0.1f, new Collider[2]));
+        Assert.Equal(0, w.Physics.OverlapSphere(new Vector3(radius + 0.11f, 0, 0), 0.1f, new Collider[2]));
+    }
+
+    [Fact]
+    public void Box_and_capsule_scale_along_their_axes()
+    {
+        var w = NewWorld();
+        var box = Box(w, Vector3.Zero, new Vector3(1, 1, 1), "box");
+        box.Transform.LocalScale = new Vector3(4, 1, 2);
+        Assert.Equal(new Vector3(2, 0.5f, 1), box.Bounds.Extents);
+        var cap = Capsule(w, new Vector3(20, 0, 0), 0.5f, 2f, "cap");
+        cap.Direction = CapsuleDirection.X;
+        cap.Transform.LocalScale = new Vector3(3, 1, 1);
+        Assert.Equal(new Vector3(3, 0.5f, 0.5f), cap.Bounds.Extents);
+    }
+
+    [Fact]
+    public void Switched_off_inactive_and_destroyed_colliders_are_not_found()
+    {
+        var w = NewWorld();
+        var a = Sphere(w, Vector3.Zero, 1f, "a");
+        var b = Sphere(w, Vector3.Zero, 1f, "b");
+        var c = Sphere(w, Vector3.Zero, 1f, "c");
+        var buffer = new Collider[4];
+        Assert.Equal(3, w.Physics.OverlapSphere(Vector3.Zero, 0.5f, buffer));
+        a.Enabled = false;
+        b.Entity.SetActive(false);
+        w.Destroy(c.Entity);
+        w.Step(Step);
+        Assert.Equal(0, w.Physics.OverlapSphere(Vector3.Zero, 0.5f, buffer));
+        Assert.Equal(0, w.Physics.ColliderCount);
+        a.Enabled = true;
+        b.Entity.SetActive(true);
+        Assert.Equal(2, w.Physics.OverlapSphere(Vector3.Zero, 0.5f, buffer));
+        Assert.Equal(2, w.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void Colliders_built_in_a_batch_register_with_their_authored_values()
+    {
+        var w = NewWorld();
+        using (w.Batch())
+        {
+            var e = w.CreateEntity("authored");
+            var s = e.AddComponent<SphereCollider>();
+            s.Radius = 3f;
+            s.IsTrigger = true;
+            e.Transform.Position = new Vector3(10, 0, 0);
+            Assert.False(s.IsRegistered);
+        }
+        var buffer = new Collider[2];
+        Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(7.5f, 0, 0), 0.1f, buffer));
+        Assert.True(buffer[0].IsTrigger);
+        Assert.Equal(0, w.Physics.OverlapSphere(new Vector3(7.5f, 0, 0), 0.1f, buffer, triggers: QueryTriggers.Ignore));
+    }
+
+    [Fact]
+    public void Large_colliders_go_to_the_oversized_list_and_are_still_found()
+    {
+        var w = NewWorld();
+        var ground = Ground(w, 1000f);
+        Sphere(w, new Vector3(3, 1, 3), 0.5f);
+        Assert.Equal(1, w.Physics.Stats.OversizedColliders);
+        Assert.Equal(2, w.Physics.Stats.Colliders);
+        var buffer = new Collider[4];
+        Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(480, 0, -480), 0.5f, buffer));
+        Assert.Same(ground, buffer[0]);
+        Assert.True(w.Physics.Raycast(new Vector3(-300, 10, 200), -Vector3.UnitY, out var hit));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(10f, hit.Distance, 4);
+        // Shrunk, it moves into the cells.
+        ground.Size = new Vector3(2, 1, 2);
+        Assert.Equal(0, w.Physics.Stats.OversizedColliders);
+        Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(0.9f, -0.5f, 0), 0.01f, buffer));
+    }
+
+    public static TheoryData<string> BadQueries => new() { "null buffer", "negative radius", "NaN centre", "negative half extent", "NaN distance" };
+
+    [Theory]
+    [MemberData(nameof(BadQueries))]
+    public void Bad_query_arguments_are_refused(string what)
+    {
+        var w = NewWorld();
+        var p = w.Physics;
+        var buffer = new Collider[2];
+        Action act = what switch
+        {
+            "null buffer" => () => p.OverlapSphere(Vector3.Zero, 1f, null!),
+            "negative radius" => () => p.OverlapSphere(Vector3.Zero, -1f, buffer),
+            "NaN centre" => () => p.OverlapSphere(new Vector3(float.NaN, 0, 0), 1f, buffer),
+            "negative half extent" => () => p.OverlapBox(Vector3.Zero, new Vector3(1, -1, 1), Quaternion.Identity, buffer),
+            _ => () => p.Raycast(Vector3.Zero, Vector3.UnitX, float.NaN),
+        };
+        Assert.ThrowsAny<ArgumentException>(act);
+    }
+
+    [Fact]
+    public void Queries_and_steady_steps_allocate_nothing()
+    {
+        var w = NewWorld();
+        Ground(w);
+        var rng = new Random(3);
+        var movers = new List<Transform>();
+        var homes = new List<Vector3>();
+        for (int i = 0; i < 300; i++)
+        {
+            var e = Capsule(w, new Vector3(rng.Next(-40, 40), 1, rng.Next(-40, 40)), 0.4f, 2f, "enemy" + i);
+            Body(e, kinematic: true);
+            movers.Add(e.Transform);
+            homes.Add(e.Transform.Position);
+        }
+        var bullets = new List<Transform>();
+        for (int i = 0; i < 50; i++)
+        {
+            var b = Sphere(w, new Vector3(rng.Next(-40, 40), 1, rng.Next(-40, 40)), 0.1f, "bullet" + i, trigger: true);
+            Body(b, gravity: false).Velocity = new Vector3(12, 0, 0);
+            bullets.Add(b.Transform);
+        }
+        for (int i = 0; i < 20; i++) Body(Sphere(w, new Vector3(i, 3, 0), 0.3f, "xp" + i));
+        var buffer = new Collider[100];
+        var hits = new RaycastHit[32];
+
+        void Frame(int f)
+        {
+            for (int i = 0; i < movers.Count; i++) movers[i].Position = homes[i] + new Vector3(MathF.Sin(f * 0.05f + i), 0, MathF.Cos(f * 0.05f + i)) * 3f;
+            // Bullets fly across the field and come round again, so the same cells stay in use.
+            for (int i = 0; i < bullets.Count; i++)
+                if (bullets[i].Position.X > 40f) bullets[i].Position -= new Vector3(80f, 0, 0);
+            for (int q = 0; q < 30; q++)
+            {
+                var c = new Vector3(q * 2 - 30, 1, (f % 20) - 10);
+                w.Physics.OverlapSphere(c, 6f, buffer);
+                w.Physics.OverlapBox(c, new Vector3(2, 1, 2), MathUtil.FromEuler(0, q * 10, 0), buffer);
+                w.Physics.Raycast(c, Vector3.UnitX, out _, 20f);
+                w.Physics.RaycastAll(c, new Vector3(1, 0, 0.3f), hits, 3f);
+                w.Physics.SphereCast(c, 0.5f, Vector3.UnitZ, out _, 10f);
+            }
+            w.Physics.Simulate(Step);
+        }
+
+        for (int f = 0; f < 400; f++) Frame(f); // warm up: a full lap of the bullets, so buffers and buckets reach their size
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 400; f < 500; f++) Frame(f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
