@@ -1,25 +1,10 @@
-// TEMPORARY STAND-INS for types that other branches are building (the squad, the level progress and the
-// advertisement pacing). They carry only what the level-up offers call, and are deleted when those
+// TEMPORARY STAND-INS for types that other branches are building (the level progress and the advertisement
+// pacing). They carry only what the level-up offers call, and are deleted when those
 // branches are merged.
 using Kestrow;
 using Kestrow.Core;
 using Kestrow.Utilities;
 using Vandrel.Engine;
-
-public class SquadMember : Unit { }
-
-public class SquadComponent : GameStateMachineUser
-{
-    public List<SquadMember> squadMembers = new();
-    public float temporaryFireRateIncrease;
-    public float temporaryFirePowerIncrease;
-    public float healed;
-    public SquadMember FirstSquadMember => squadMembers[0];
-    public void AddMember(SquadMember member) { if (member != null && !squadMembers.Contains(member)) squadMembers.Add(member); }
-    public void IncreaseFireRate(float value) => temporaryFireRateIncrease += value;
-    public void IncreaseFirePower(float value) => temporaryFirePowerIncrease += value;
-    public void HealSquad(float value) => healed += value;
-}
 
 public class GameProgress : Unit
 {
@@ -50,9 +35,7 @@ namespace Kestrow.Utilities
 {
     public static partial class CommonGameplayFacade
     {
-        private static readonly ServiceSlot<SquadComponent> PendingSquadSlot = new();
         private static readonly ServiceSlot<GameProgress> PendingProgressSlot = new();
-        public static SquadComponent? _squad { get => PendingSquadSlot.Get(static () => World.Current.FindFirst<SquadComponent>()); set => PendingSquadSlot.Set(value); }
         public static GameProgress? _gameProgress { get => PendingProgressSlot.Get(static () => World.Current.FindFirst<GameProgress>()); set => PendingProgressSlot.Set(value); }
     }
 }
