@@ -303,7 +303,7 @@ public class UpgradesHandle : Unit
     private void UpgradeMember(MemberUpgrades upgrade)
     {
         var squad = CommonGameplayFacade._squad;
-        var leader = squad?.FirstSquadMember;
+        var leader = squad != null && squad.squadMembers.Count > 0 ? squad.FirstSquadMember : null;
         if (squad == null || leader == null)
         {
             World.Log.Error($"UpgradesHandle: the scene has no squad with a leader to add '{upgrade.name}' to.");
