@@ -11,5 +11,7 @@ public static partial class ContentRegistry
     {
         ArgumentNullException.ThrowIfNull(world);
         RegisterSettings(world);
+        RegisterLevelFlow(world);
+        RegisterMeta(world);
     }
 }
