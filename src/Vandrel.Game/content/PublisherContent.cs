@@ -56,7 +56,8 @@ public static partial class ContentRegistry
         card.Type = ImageType.Sliced;
         Ui.CreateText("Title", card.Transform, "Rewarded video", 72, new Vector2(800, 140), new Vector2(0, 480), color: AccentColor);
         var screen = Ui.CreateImage("Screen", card.Transform, new Vector2(760, 430), color: new Color(0.05f, 0.05f, 0.07f), anchoredPosition: new Vector2(0, 150));
-        Ui.CreateImage("Play", screen.Transform, new Vector2(160, 160), BuiltInSprites.Arrow, AccentColor);
+        var play = Ui.CreateImage("Play", screen.Transform, new Vector2(160, 160), BuiltInSprites.Arrow, AccentColor);
+        play.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
         var bar = Ui.CreateImage("Progress Back", card.Transform, new Vector2(760, 36), color: new Color(0.25f, 0.25f, 0.3f), anchoredPosition: new Vector2(0, -120));
         var fill = Ui.CreateStretched("Progress", bar.Transform).Entity.AddComponent<Image>();
         fill.Color = AccentColor;
@@ -78,7 +79,7 @@ public static partial class ContentRegistry
 
     private static Entity BigNative(Transform canvas)
     {
-        var card = Ui.CreateImage("Big Native", canvas, new Vector2(940, 760), BuiltInSprites.Rounded, PanelColor, anchoredPosition: new Vector2(0, 460), anchor: new Vector2(0.5f, 0f));
+        var card = Ui.CreateImage("Big Native", canvas, new Vector2(940, 760), BuiltInSprites.Rounded, PanelColor, anchoredPosition: new Vector2(0, 600), anchor: new Vector2(0.5f, 0f));
         card.Type = ImageType.Sliced;
         Ui.CreateText("Title", card.Transform, "Sponsored", 56, new Vector2(700, 100), new Vector2(-80, 300), color: AccentColor);
         Ui.CreateImage("Picture", card.Transform, new Vector2(820, 440), BuiltInSprites.Star, new Color(0.95f, 0.85f, 0.3f), new Vector2(0, -20));
