@@ -12,5 +12,6 @@ public static partial class ContentRegistry
         ArgumentNullException.ThrowIfNull(world);
         RegisterSettings(world);
         RegisterLevelFlow(world);
+        RegisterMeta(world);
     }
 }
