@@ -13,5 +13,6 @@ public static partial class ContentRegistry
         RegisterSettings(world);
         RegisterLevelFlow(world);
         RegisterMeta(world);
+        RegisterInterface(world);
     }
 }
