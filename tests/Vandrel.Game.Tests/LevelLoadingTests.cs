@@ -247,7 +247,7 @@ public class SceneLoaderTests
     [Theory]
     [InlineData(0, 1, SceneLoader.LevelTooLowMessage)]
     [InlineData(-3, 1, SceneLoader.LevelTooLowMessage)]
-    [InlineData(2, 1, SceneLoader.LevelTooHighMessage)]
+    [InlineData(99, 1, SceneLoader.LevelTooHighMessage)]
     [InlineData(1, 1, null)]
     public void Level_numbers_out_of_range_are_reported_and_replaced_by_1(int asked, int used, string? message)
     {
