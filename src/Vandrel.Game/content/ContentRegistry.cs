@@ -11,5 +11,6 @@ public static partial class ContentRegistry
     {
         ArgumentNullException.ThrowIfNull(world);
         RegisterSettings(world);
+        RegisterCombat(world);
     }
 }
