@@ -286,7 +286,7 @@ public class SceneLoaderTests
 
     [Theory]
     [InlineData("Level_3", true)]
-    [InlineData("Arena", false)]
+    [InlineData("Plaza", false)]
     [InlineData("Level_x", false)]
     public void A_level_is_valid_when_the_active_scene_name_ends_in_a_number(string scene, bool valid)
     {

@@ -42,7 +42,7 @@ public static partial class ContentRegistry
 
         world.Resources.Add(LevelDataName, new LevelSO { totalDuration = 300f, baseXPToLevelUp = 100f, stepXPOnLevelUp = 50f });
         world.Resources.Add(XPPointName, new PoolType { poolName = "XP points", template = XPPointName, size = 40, lifetime = 600 });
-        world.Templates.Add(XPPointName, BuildXPPoint);
+        world.Templates.Set(XPPointName, BuildXPPoint); // replaces the minimal point the combat content registers
         world.Templates.Add(XPPickUpVFXName, BuildXPPickUpVFX);
         for (int i = 0; i < LevelLayouts.Length; i++)
         {
