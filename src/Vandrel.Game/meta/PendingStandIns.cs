@@ -39,3 +39,19 @@ namespace Kestrow.Utilities
         public static GameProgress? _gameProgress { get => PendingProgressSlot.Get(static () => World.Current.FindFirst<GameProgress>()); set => PendingProgressSlot.Set(value); }
     }
 }
+
+namespace Kestrow.UI
+{
+    public abstract class KButtonListener : SmartScript
+    {
+        public abstract void OnClick();
+    }
+
+    /// <summary>The channel SDK's rewarded-video slot and show call.</summary>
+    public static class PendingRewardedVideo
+    {
+        public static Action<string>? OnRewardVideo;
+        public static int Shown;
+        public static void Show(Action<string> handler) { OnRewardVideo = handler; Shown++; }
+    }
+}
