@@ -252,7 +252,7 @@ public class SquadComponent : GameStateMachineUser
         float delay = CommonGameplayFacade._gameData?.punchDelay ?? 0f;
         for (int i = squadMembers.Count - 1; i >= 0; i--) squadMembers[i].PunchScaleWithDelay(delay * i);
         var vfx = CommonGameplayFacade._gameData?.levelUpVFX;
-        if (string.IsNullOrEmpty(vfx)) return;
+        if (string.IsNullOrEmpty(vfx) || squadMembers.Count == 0) return;
         if (!World.Templates.Contains(vfx))
         {
             World.Log.Error($"GameplaySettings.levelUpVFX names template '{vfx}', which is not registered.");

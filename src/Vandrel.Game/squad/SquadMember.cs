@@ -97,6 +97,84 @@ public class SquadMember : Unit
         if (clip != null && animationPlayer != null) animationPlayer.Play(clip, 0);
     }
 
+    // ------------------------------------------------------------------ shared shooting steps
+
+    /// <summary>The class's hit handler, made once; attached to every projectile the member fires.</summary>
+    protected virtual void OnProjectileHit(Transform other, Transform projectile) { }
+
+    private Action<Transform, Transform>? _hitHandler;
+
+    /// <summary>Whether the weapon may fire now.</summary>
+    protected bool IsReloaded => !(reloadTime > World.Time.Time);
+
+    /// <summary>A projectile of <paramref name="prefab"/> from the pool hub at <paramref name="muzzle"/>, looking along the member's forward axis, at rest.</summary>
+    protected ProjectileComponent? SpawnProjectile(Kestrow.PoolType? prefab, Vector3 muzzle)
+    {
+        var hub = CommonGameplayFacade._poolHub;
+        if (prefab == null || hub == null) return null;
+        var e = hub.Spawn(prefab, muzzle);
+        e.Transform.Rotation = MathUtil.LookRotation(Transform.Forward);
+        var projectile = e.GetComponent<ProjectileComponent>();
+        var body = projectile?.rb ?? e.GetComponent<Rigidbody>();
+        if (body != null) body.Velocity = Vector3.Zero;
+        return projectile;
+    }
+
+    /// <summary>A muzzle flash of the settings' pool type at <paramref name="muzzle"/>, looking along the member's forward axis.</summary>
+    protected void SpawnMuzzleFlash(Vector3 muzzle)
+    {
+        var flash = CommonGameplayFacade._gameData?.bulletMuzzleFlash;
+        var hub = CommonGameplayFacade._poolHub;
+        if (flash == null || hub == null) return;
+        hub.Spawn(flash, muzzle).Transform.Rotation = MathUtil.LookRotation(Transform.Forward);
+    }
+
+    /// <summary>The unit direction from <paramref name="from"/> to <paramref name="to"/>; zero when they are 1e-5 apart or closer.</summary>
+    public static Vector3 DirectionTo(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len > 1e-5f ? d / len : Vector3.Zero;
+    }
+
+    /// <summary>An instantaneous velocity change of the projectile's body, applied at the next physics step.</summary>
+    protected static void Launch(ProjectileComponent? projectile, Vector3 velocityChange)
+    {
+        var body = projectile?.rb;
+        if (body != null && velocityChange != Vector3.Zero) body.AddForce(velocityChange, ForceMode.VelocityChange);
+    }
+
+    /// <summary>
+    /// Makes this member's hit handler the projectile's only one. A pooled projectile fired before by other
+    /// members deals the damage of the member that fired it last, once per contact.
+    /// </summary>
+    protected void AttachHitHandler(ProjectileComponent? projectile)
+    {
+        var relay = projectile?.enterComponent;
+        if (relay == null) return;
+        _hitHandler ??= OnProjectileHit;
+        relay.ClearOnEnter();
+        relay.OnEnter += _hitHandler;
+        projectile!.LastShooter = this;
+    }
+
+    /// <summary>
+    /// The hit of a pooled bullet: an entity tagged <paramref name="enemyTag"/> takes this member's damage
+    /// through its <see cref="EnemyComponent.GetHit"/>; in every case the bullet is switched off (back to its pool).
+    /// </summary>
+    protected void BulletHit(Transform other, Transform projectile, string? enemyTag)
+    {
+        var e = other.Entity;
+        if (e.Tag == enemyTag) e.GetComponent<EnemyComponent>()?.GetHit(CurrentDamage);
+        projectile.Entity.SetActive(false);
+    }
+
+    /// <summary>The damage of this member's class now (upgrades apply at once).</summary>
+    protected float CurrentDamage => memberClass?.Damage ?? 0f;
+
+    /// <summary>Sets the next allowed shot to now + the class's reload duration.</summary>
+    protected void Reload() => reloadTime = World.Time.Time + (memberClass?.ReloadDuration ?? 0f);
+
     /// <summary>A light shot sound through the scene's audio manager, at most once per <c>minSoundDelay</c> of game time.</summary>
     protected void PlayShotSound(AudioClip? clip, float volume, bool rateLimited = true)
     {
