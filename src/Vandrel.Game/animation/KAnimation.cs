@@ -204,6 +204,9 @@ public abstract class KAnimation : SmartScript
         Play();
     }
 
+    /// <summary>A destroyed animation can no longer be played or stopped, so its tween goes with it.</summary>
+    protected override void OnDestroyed() => Kill();
+
     /// <summary>
     /// The authoring rules the editor applies whenever the values change: the play count starts again and
     /// every chained animation waits to be played by script. (Entities have no static flag here, so the

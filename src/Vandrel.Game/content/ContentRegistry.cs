@@ -11,6 +11,7 @@ public static partial class ContentRegistry
     {
         ArgumentNullException.ThrowIfNull(world);
         RegisterSettings(world);
+        RegisterInterface(world);
         RegisterCombat(world);
         RegisterLevelFlow(world);
         RegisterMeta(world);
