@@ -454,3 +454,18 @@ public class SceneTransitionTests
         Assert.Equal(shown, firstFade.ActiveSelf);
     }
 }
+
+public class RunRecordTests
+{
+    [Fact]
+    public void The_run_record_lists_each_scene_load_with_the_states_pushed_in_it()
+    {
+        using var f = new LevelFlowFixture(3);
+        f.LoadLevel();
+        f.Machine.Push(new RunningState());
+        f.FinishAndReload(win: true);
+        var scenes = f.World.Stats.Scenes.Select(s => s.Name + ":" + string.Join(",", s.States)).ToArray();
+        Assert.Equal(new[] { "Level_1:RunningState,WinState,SceneLoading", "Level_1:" }, scenes);
+        Assert.Equal(1, f.World.Stats.Get("passedLevels"));
+    }
+}

@@ -180,5 +180,10 @@ public class ClaimRewardOnClick : KButtonListener, IRewardClaim
         return new Vector2(p.X, p.Y);
     }
 
-    private static void ShowRewardedVideo(Action<string> onResult) => PendingRewardedVideo.Show(onResult);
+    /// <summary>The channel SDK answers in its result slot, which holds one handler: this button's, set before the video.</summary>
+    private static void ShowRewardedVideo(Action<string> onResult)
+    {
+        SDKInterface.Instance.OnRewardVideo = onResult;
+        SDKManager.ShowReward();
+    }
 }

@@ -59,7 +59,9 @@ public sealed class FinishRewardFixture : IDisposable
             switcher._loseWindow = lose;
             for (int i = 0; i < Claims.Count; i++)
             {
-                var button = Ui.CreateButton("Claim " + i, win.Transform, new Vector2(300, 120), "领取", anchoredPosition: new Vector2(0, -300 - 150 * i));
+                var button = Ui.CreateImage("Claim " + i, win.Transform, new Vector2(300, 120), BuiltInSprites.Rounded, anchoredPosition: new Vector2(0, -300 - 150 * i));
+                Ui.CreateText("Label", button.Transform, "领取", 40, new Vector2(300, 120));
+                button.Entity.AddComponent<KButton>();
                 var claim = button.Entity.AddComponent<ClaimRewardOnClick>();
                 claim._body = button.Entity;
                 claim._popup = Ui.CreateRect("Popup", win.Transform, new Vector2(400, 200)).Entity;
@@ -111,7 +113,7 @@ public sealed class FinishRewardFixture : IDisposable
     }
 
     /// <summary>The rewarded video ends with <paramref name="code"/>.</summary>
-    public static void VideoEnds(string code) => PendingRewardedVideo.OnRewardVideo!.Invoke(code);
+    public static void VideoEnds(string code) => SDKInterface.Instance.ReportRewardVideo(code);
 
     public void StepSeconds(float seconds) => World.Step((int)MathF.Ceiling(seconds * 60f), 1 / 60f);
 

@@ -12,7 +12,7 @@ public class FinishRewardTests
     {
         var s = new FinishRewardFixture();
         s.Claims.AddRange(claims);
-        PendingRewardedVideo.OnRewardVideo = null;
+        SDKInterface.Instance.OnRewardVideo = null;
         s.Load();
         return s;
     }
@@ -67,7 +67,7 @@ public class FinishRewardTests
         float reward = s.Win();
         var claim = s.Claim(0);
         int loads = s.Loads;
-        claim.OnClick();
+        claim.GetComponent<KButton>()!.Clicked.Invoke();
         Assert.True(claim.IsClaimed);
         Assert.True(claim._popup!.ActiveSelf && claim._rewardEffect!.ActiveSelf);
         Assert.False(claim._rawImage!.ActiveSelf);
@@ -199,7 +199,7 @@ public class FinishRewardTests
         float reward = s.Win();
         s.Claim(0).OnClick();
         s.Claim(1).OnClick();
-        Assert.Null(PendingRewardedVideo.OnRewardVideo);
+        Assert.Null(SDKInterface.Instance.OnRewardVideo);
         s.StepSeconds(0.35f);
         Assert.False(s.Claim(1).IsClaimed);
         s.World.RunUntil(() => s.Loads > 1, 400, "the next level");

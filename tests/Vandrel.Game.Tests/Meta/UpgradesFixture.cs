@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrow.Core;
+using Kestrow.Gameplay;
 using Kestrow.Utilities;
 
 namespace Vandrel.Game.Tests.Meta;
@@ -13,6 +14,7 @@ public sealed class UpgradesFixture : IDisposable
     public GameFixture F { get; }
     public World World => F.World;
     public GameProgress Progress { get; }
+    public XPPicker Picker { get; }
     public UpgradeUI Panel { get; }
     public UpgradesHandle Handle { get; }
 
@@ -22,7 +24,12 @@ public sealed class UpgradesFixture : IDisposable
         if (unlocked != null) World.SaveStore.SetStringList("UnlockedMembers", unlocked.ToArray());
         var machine = CommonGameplayFacade._stateMachine!;
         if (running) machine.Push(new RunningState());
-        Progress = f.Add<GameProgress>("Progress");
+        using (World.Batch())
+        {
+            Picker = f.Add<XPPicker>("Picker");
+            Progress = f.Add<GameProgress>("Progress");
+            Progress.levels = new[] { new LevelSO { baseXPToLevelUp = 100, stepXPOnLevelUp = 50 } };
+        }
         using (World.Batch())
         {
             var canvas = Ui.CreateCanvas(World);
