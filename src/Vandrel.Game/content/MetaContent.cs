@@ -8,6 +8,7 @@ public static partial class ContentRegistry
     private static void RegisterMeta(World world)
     {
         RegisterUpgrades(world);
+        RegisterFinishScreenTexts();
         var core = world.Resources.Load<CoreSettings>(nameof(CoreSettings))
             ?? throw new InvalidOperationException("The reward table goes into CoreSettings, which must be registered first.");
         core.winReward = CreateWinReward();
