@@ -56,7 +56,7 @@ public static partial class ContentRegistry
             var multiplierText = Ui.CreateText("Multiplier", rewardRow.Transform, "", 56, new Vector2(160, 100), new Vector2(290, -10), color: new Color(1f, 0.85f, 0.3f));
             multiplierText.Entity.AddComponent<LevelMultiplierLabel>()._label = multiplierText;
 
-            var ads = ClaimButton(win.Transform, "Claim x3", AdsClaimText, AdsButtonColor, new Vector2(0, 60), out var adsBody);
+            var ads = ClaimButton(win.Transform, "Claim x3", AdsClaimText, AdsButtonColor, new Vector2(0, 60), 20f, out var adsBody);
             ads._isAdsButton = true;
             ads._isBunchEffect = true;
             ads._body = adsBody;
@@ -71,7 +71,7 @@ public static partial class ContentRegistry
             adsLabel._numericAnimationDelay = 0.3f;
             adsLabel._punchMode = PunchMode.Label;
 
-            var plain = ClaimButton(win.Transform, "Claim", ClaimText, PlainButtonColor, new Vector2(0, -130), out var plainBody);
+            var plain = ClaimButton(win.Transform, "Claim", ClaimText, PlainButtonColor, new Vector2(0, -130), 0f, out var plainBody);
             plain._isButton = true;
             plain._isBunchEffect = true;
             plain._body = plainBody;
@@ -88,11 +88,11 @@ public static partial class ContentRegistry
         }
     }
 
-    private static ClaimRewardOnClick ClaimButton(Transform parent, string name, string caption, Color color, Vector2 at, out Entity body)
+    private static ClaimRewardOnClick ClaimButton(Transform parent, string name, string caption, Color color, Vector2 at, float captionY, out Entity body)
     {
         var image = Ui.CreateImage(name, parent, new Vector2(460, 150), BuiltInSprites.Rounded, color, at);
         image.Type = ImageType.Sliced;
-        Ui.CreateText("Caption", image.Transform, caption, 52, new Vector2(440, 80), new Vector2(0, 20));
+        Ui.CreateText("Caption", image.Transform, caption, 52, new Vector2(440, 80), new Vector2(0, captionY));
         image.Entity.AddComponent<KButton>();
         body = image.Entity;
         return image.Entity.AddComponent<ClaimRewardOnClick>();
