@@ -148,4 +148,24 @@ public class UpgradePanelTests
         s.Pick(0);
         Assert.False(TulloAdsData.BigNativeShowing);
     }
+
+    [Fact]
+    public void A_progress_created_after_the_handle_still_brings_its_level_ups()
+    {
+        using var f = GameFixture.Create();
+        CommonGameplayFacade._stateMachine!.Push(new RunningState());
+        var panel = ContentRegistry.BuildUpgradePanel(f.World);
+        f.World.Instantiate(ContentRegistry.UpgradesHandleTemplate);
+        GameProgress progress;
+        using (f.World.Batch())
+        {
+            f.Add<XPPicker>("Picker");
+            progress = f.Add<GameProgress>("Progress");
+            progress.levels = new[] { new LevelSO() };
+        }
+        f.World.Step(1, 1 / 60f);
+        progress.OnLevelUp!.Invoke(1);
+        Assert.True(panel.IsShown);
+        Assert.DoesNotContain(f.Logs.Lines(LogLevel.Warning), l => l.Contains("no GameProgress"));
+    }
 }
