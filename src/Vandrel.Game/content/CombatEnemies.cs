@@ -36,13 +36,17 @@ public static partial class ContentRegistry
         });
         t.Set(BombTemplate, w =>
         {
-            var e = EnemyBody<BombEnemy>(w, a, BombTemplate, new Color(0.16f, 0.16f, 0.18f), 1f, 16f, out var bomb, out var model, round: true);
+            SexyOverlap? blast = null;
+            // The blast sensor comes before the bomb, so its query of a frame is done when the bomb reads it.
+            var e = EnemyBody<BombEnemy>(w, a, BombTemplate, new Color(0.16f, 0.16f, 0.18f), 1f, 16f, out var bomb, out var model, round: true, beforeEnemy: body =>
+            {
+                var blastEntity = w.CreateEntity("BlastSensor", body.Transform);
+                blastEntity.AddComponent<SphereCollider>().Radius = 2.2f;
+                blast = blastEntity.AddComponent<SexyOverlap>();
+                blast._layer = (1 << SquadLayer) | (1 << EnemyLayer);
+            });
             var fuse = Part(model, "Fuse", PrimitiveShape.Sphere, new Vector3(0.18f), new Color(1f, 0.25f, 0.1f), new Vector3(0, 1.35f, 0));
             fuse.Unlit = true;
-            var blastEntity = w.CreateEntity("BlastSensor", e.Transform);
-            blastEntity.AddComponent<SphereCollider>().Radius = 2.2f;
-            var blast = blastEntity.AddComponent<SexyOverlap>();
-            blast._layer = (1 << SquadLayer) | (1 << EnemyLayer);
             bomb.bombOverlap = blast;
             bomb.speed = 3.2f;
             bomb.damage = 10f;
@@ -51,7 +55,7 @@ public static partial class ContentRegistry
         });
     }
 
-    private static Entity EnemyBody<T>(World w, CombatAssets a, string name, Color color, float scale, float health, out T enemy, out Transform model, bool round = false)
+    private static Entity EnemyBody<T>(World w, CombatAssets a, string name, Color color, float scale, float health, out T enemy, out Transform model, bool round = false, Action<Entity>? beforeEnemy = null)
         where T : EnemyComponent, new()
     {
         var e = w.CreateEntity(name);
@@ -120,6 +124,7 @@ public static partial class ContentRegistry
         spark.ShapeRadius = 0.2f;
         e.AddComponent<EnableHitVFX>().VFX = spark;
 
+        beforeEnemy?.Invoke(e);
         enemy = e.AddComponent<T>();
         enemy.animations = a.Enemy;
         enemy.overlap = sensor;

@@ -63,3 +63,39 @@ public static class CombatKit
     /// <summary>Steps whole physics frames (one fixed step each).</summary>
     public static void Frames(GameFixture f, int n) => f.World.Step(n, Frame);
 }
+
+/// <summary>A squad scene: the state machine, the formation, the camera group, soldiers from templates under the squad, and a joystick.</summary>
+public sealed class SquadScene
+{
+    public GameStateMachine Machine = null!;
+    public SquadComponent Squad = null!;
+    public FormationComponent Formation = null!;
+    public CameraTargetGroup Group = null!;
+    public Joystick Joystick = null!;
+
+    public static SquadScene Build(GameFixture f, params string[] templates)
+    {
+        var s = new SquadScene();
+        using (f.World.Batch())
+        {
+            s.Machine = CombatKit.Machine(f);
+            s.Formation = f.Add<FormationComponent>("Formation");
+            s.Group = f.Add<CameraTargetGroup>("Group");
+            var squad = f.Entity("Squad");
+            for (int i = 0; i < templates.Length; i++)
+                f.World.Instantiate(templates[i], new Vector3(i * 1.5f, 0, 0), Quaternion.Identity, squad.Transform);
+            s.Squad = squad.AddComponent<SquadComponent>();
+            s.Joystick = f.Add<Joystick>("Joystick");
+        }
+        return s;
+    }
+
+    public SquadMember Member(int i) => Squad.squadMembers[i];
+
+    /// <summary>Holds the given keys for the next frame.</summary>
+    public static void Hold(World w, params Key[] keys)
+    {
+        w.Input.BeginFrame();
+        foreach (var k in keys) w.Input.SetKey(k, true);
+    }
+}
