@@ -110,7 +110,6 @@ public static partial class ContentRegistry
         upgradeCaption.Bold = true;
         upgradeButton.priceLabel = Ui.CreateText("Price", upgrade.Transform, "", 52, new Vector2(200, 120), new Vector2(150, 0), color: Gold);
         upgradeButton.Cost = 250f;
-        upgrade.Entity.AddComponent<SizeUIAnim>();
         var outside = Ui.CreateText("Hint", top, "needs 250 <sprite=0>", 40, new Vector2(600, 60), new Vector2(0, -650), color: Ink);
         upgradeButton.otherActivityAssociatedLabels = new Text?[] { outside };
         upgrade.Entity.AddComponent<BuyUpgradeButton>();
@@ -242,14 +241,19 @@ internal sealed class CollectRewardButton : KButtonListener
     }
 }
 
-/// <summary>Demo: a click spends the purchase button's cost.</summary>
+/// <summary>Demo: a click spends the purchase button's cost, and the button punches.</summary>
 internal sealed class BuyUpgradeButton : KButtonListener
 {
+    private Tween _punch;
+
     public override void OnClick()
     {
         var db = CommonGameplayFacade._db;
         if (db == null || Button is not PurchaseButton p || db.Money.Value < p.Cost) return;
         db.Money.Value -= p.Cost;
+        _punch.Kill(false);
+        Transform.LocalScale = Vector3.One;
+        _punch = TweenSugar.PunchUI(Transform);
     }
 }
 
