@@ -156,13 +156,19 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void A_first_scene_without_analytics_warns_and_still_starts_attribution()
+    public void A_first_scene_without_analytics_still_starts_attribution_and_a_later_level_reports()
     {
-        using var f = GameFixture.Create();
-        f.World.Scenes.Add("Boot", _ => { });
+        using var f = Level();
         f.World.Scenes.LoadNow("Boot");
-        Assert.Contains(f.Logs.Lines(LogLevel.Warning), l => l.Contains("no Analytics component", StringComparison.Ordinal));
+        Assert.Contains(f.Game.Infos, l => l.Contains("no Analytics component", StringComparison.Ordinal));
         Assert.True(AttributionSdk.IsStarted);
+        f.World.Step(1);
+        f.LoadLevel();
+        f.World.Step(1);
+        f.Machine.Push(new LoseState());
+        Assert.Equal(new[] { Analytics.LevelStartEvent, Analytics.LevelFinishEvent }, f.World.Analytics.Events.Select(e => e.Name));
+        Assert.Empty(f.Game.Errors);
+        Assert.Empty(f.Game.Logs.Lines(LogLevel.Warning));
     }
 
     [Fact]

@@ -247,7 +247,7 @@ public class SceneLoaderTests
     [Theory]
     [InlineData(0, 1, SceneLoader.LevelTooLowMessage)]
     [InlineData(-3, 1, SceneLoader.LevelTooLowMessage)]
-    [InlineData(2, 1, SceneLoader.LevelTooHighMessage)]
+    [InlineData(99, 1, SceneLoader.LevelTooHighMessage)]
     [InlineData(1, 1, null)]
     public void Level_numbers_out_of_range_are_reported_and_replaced_by_1(int asked, int used, string? message)
     {
@@ -268,9 +268,14 @@ public class SceneLoaderTests
         f.LoadLevel();
         f.World.Step(1);
         f.World.SaveStore.SetInt("LastSceneNumber", 9);
-        f.Add<GoRecentLevelOnClick>("Recent").OnClick();
+        var recent = f.Game.Entity("Recent");
+        recent.AddComponent<KButton>();
+        recent.AddComponent<GoRecentLevelOnClick>();
+        recent.GetComponent<KButton>()!.Clicked.Invoke();
         Assert.Equal(new[] { SceneLoader.LevelTooHighMessage }, f.Game.Errors);
-        var byNumber = f.Game.Add<LoadLevelOnClick>("ByNumber");
+        var byNumberEntity = f.Game.Entity("ByNumber");
+        byNumberEntity.AddComponent<KButton>();
+        var byNumber = byNumberEntity.AddComponent<LoadLevelOnClick>();
         byNumber.levelNumber = 0;
         byNumber.OnClick();
         Assert.Equal(SceneLoader.LevelTooLowMessage, f.Game.Errors.Last());
@@ -352,7 +357,9 @@ public class FinishScreenContinueTests
         {
             var window = w.CreateEntity("WinWindow");
             window.AddComponent<ClaimStub>().Claimed = claimed;
-            w.CreateEntity("Continue", window.Transform).AddComponent<GoNextLevelOnClick>()._isButton = true;
+            var next = w.CreateEntity("Continue", window.Transform);
+            next.AddComponent<KButton>();
+            next.AddComponent<GoNextLevelOnClick>()._isButton = true;
         };
         f.LoadLevel();
         f.Machine.Push(new WinState());
@@ -396,7 +403,8 @@ public class FinishScreenContinueTests
         f.Extra = w =>
         {
             var canvas = Ui.CreateCanvas(w, "Finish");
-            var button = Ui.CreateButton("Continue", canvas.Transform, new System.Numerics.Vector2(300, 120));
+            var button = Ui.CreateImage("Continue", canvas.Transform, new System.Numerics.Vector2(300, 120));
+            button.Entity.AddComponent<KButton>();
             button.Entity.AddComponent<ClaimStub>().Claimed = true;
             button.Entity.AddComponent<ReloadCurrentLevelOnClick>()._isButton = false;
         };
@@ -466,6 +474,5 @@ public class RunRecordTests
         f.FinishAndReload(win: true);
         var scenes = f.World.Stats.Scenes.Select(s => s.Name + ":" + string.Join(",", s.States)).ToArray();
         Assert.Equal(new[] { "Level_1:RunningState,WinState,SceneLoading", "Level_1:" }, scenes);
-        Assert.Equal(1, f.World.Stats.Get("passedLevels"));
     }
 }

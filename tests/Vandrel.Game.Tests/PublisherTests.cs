@@ -262,3 +262,38 @@ public class AdPacingTests
         Assert.Equal(2, EventManager.Instance.ListenerCount(ClientEventType.ShowVideo));
     }
 }
+
+public class MockAdsAutoplayTests
+{
+    [Theory]
+    [InlineData(ClientEventType.ShowVideo)]
+    [InlineData(ClientEventType.ShowInter)]
+    [InlineData(ClientEventType.ShowBigNative)]
+    public void The_built_in_player_clears_a_mock_ad_with_a_real_click(ClientEventType ad)
+    {
+        using var f = new AdsFixture();
+        f.World.Screen.SetSize(1080, 1920);
+        var player = new AutoPlayer(f.World) { Steer = false };
+        SDKInterface.Instance.OnRewardVideo = f.Results.Add;
+        if (ad == ClientEventType.ShowVideo) SDKManager.ShowReward();
+        else if (ad == ClientEventType.ShowInter) SDKManager.ShowInters();
+        else SDKManager.ShowBigNative();
+        var panel = ad switch
+        {
+            ClientEventType.ShowVideo => f.Ads.video!,
+            ClientEventType.ShowInter => f.Ads.inter!,
+            _ => f.Ads.bigNative!,
+        };
+        Assert.True(panel.ActiveSelf);
+        // 100 frames: well before the video would end by itself.
+        for (int i = 0; i < 100 && panel.ActiveSelf; i++)
+        {
+            f.World.Input.BeginFrame();
+            player.Feed();
+            f.World.Step(1f / 60f);
+        }
+        Assert.False(panel.ActiveSelf);
+        Assert.True(player.ButtonsPressed >= 1);
+        if (ad == ClientEventType.ShowVideo) Assert.Equal(new[] { "1" }, f.Results);
+    }
+}

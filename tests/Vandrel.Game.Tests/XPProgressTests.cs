@@ -16,7 +16,7 @@ internal sealed class XPFixture : IDisposable
     public readonly List<string> Events = new();
     public readonly int XPLayer;
 
-    public XPFixture(int passedLevels = 0, float xpBase = 1.1f)
+    public XPFixture(int passedLevels = 0, float xpBase = 1.1f, float sensorRadius = 4f)
     {
         Game = GameFixture.Create();
         World.SaveStore.SetInt("PassedLevels", passedLevels);
@@ -32,7 +32,12 @@ internal sealed class XPFixture : IDisposable
             var audio = World.CreateEntity("Audio");
             audio.AddComponent<AudioSource>().PlayOnAwake = false;
             audio.AddComponent<AudioManager>();
-            Picker = World.CreateEntity("XPPicker").AddComponent<XPPicker>();
+            var pickerEntity = World.CreateEntity("XPPicker");
+            pickerEntity.AddComponent<SphereCollider>().Radius = sensorRadius;
+            var sensor = pickerEntity.AddComponent<SexyOverlap>();
+            sensor._layer = 1 << XPLayer;
+            sensor._framesSkipBetween = 1;
+            Picker = pickerEntity.AddComponent<XPPicker>();
             Progress = World.CreateEntity("GameProgress").AddComponent<GameProgress>();
             Progress.levels = new[] { new LevelSO() };
         }
@@ -55,8 +60,12 @@ internal sealed class XPFixture : IDisposable
         }
     }
 
-    /// <summary>One frame of exactly one physics step.</summary>
-    public void PhysicsStep() => World.Step(World.Time.FixedDeltaTime);
+    /// <summary>A fresh sensor query, then one frame of exactly one physics step.</summary>
+    public void PhysicsStep()
+    {
+        Picker.overlap!.Cast();
+        World.Step(World.Time.FixedDeltaTime);
+    }
 
     public void Dispose() => Game.Dispose();
 }
@@ -238,7 +247,8 @@ public class XPPickupTests
         f.Point(new Vector3(0.3f, 0, 0));
         int picks = 0;
         f.Picker.OnPickUp += _ => picks++;
-        // A slow frame runs several physics steps before the destruction at its end.
+        // A slow frame runs several physics steps on one query, before the destruction at its end.
+        f.Picker.overlap!.Cast();
         f.World.Step(f.World.Time.FixedDeltaTime * 4);
         Assert.Equal(1, picks);
     }
@@ -249,8 +259,7 @@ public class XPPickupTests
     [InlineData(5.5f, -0.5f)] // beyond the attraction it drifts away
     public void Points_out_of_reach_are_pulled_by_the_force_less_their_distance(float distance, float speed)
     {
-        using var f = new XPFixture();
-        f.Picker.sensorRadius = 6f;
+        using var f = new XPFixture(sensorRadius: 6f);
         var point = f.Point(new Vector3(distance, 0, 0));
         f.PhysicsStep();
         float dt = f.World.Time.FixedDeltaTime;
@@ -265,7 +274,7 @@ public class XPPickupTests
         var bodiless = f.Point(new Vector3(2f, 0, 0), body: false);
         var behind = f.Point(new Vector3(0, 0, 2.5f));
         f.PhysicsStep();
-        Assert.Same(bodiless.Entity, f.Picker.Touched[0].Entity);
+        Assert.Same(bodiless.Entity, f.Picker.overlap!.AllTouched[0].Entity);
         Assert.Equal(2.5f, behind.Transform.Position.Z);
         Assert.Equal(2f, bodiless.Transform.Position.X);
     }
@@ -306,6 +315,31 @@ public class XPPickupTests
         Assert.InRange(MathF.Abs(body.Velocity.X), 0.9f * expected, expected);
         Assert.True(body.Velocity.Y > 0.8f * expected);
         Assert.Equal(0, e.Layer);
+    }
+
+    [Fact]
+    public void A_point_an_enemy_drops_is_initialised_and_becomes_collectable()
+    {
+        using var f = new XPFixture();
+        var e = XPDrop.Drop(f.World, ContentRegistry.XPPointName, new Vector3(0.5f, 0, 0), new Vector3(3, 0, 0))!;
+        Assert.Equal(0, e.Layer);
+        Assert.True(e.GetComponent<XPPoint>()!.IsInvoking(XPPoint.ChangeLayerCallName));
+        f.World.Step(40, f.World.Time.FixedDeltaTime);
+        Assert.True(e.IsDestroyed || e.Layer == f.XPLayer);
+    }
+
+    [Fact]
+    public void A_point_back_on_its_spawn_layer_since_the_last_query_is_skipped()
+    {
+        using var f = new XPFixture();
+        var point = f.Point(new Vector3(0.3f, 0, 0));
+        f.Picker.overlap!.Cast();
+        point.Entity.Layer = 0;
+        int picks = 0;
+        f.Picker.OnPickUp += _ => picks++;
+        f.World.Step(f.World.Time.FixedDeltaTime);
+        Assert.Equal(0, picks);
+        Assert.False(point.IsDestroyed);
     }
 
     [Fact]

@@ -11,9 +11,9 @@ public static partial class ContentRegistry
     {
         ArgumentNullException.ThrowIfNull(world);
         RegisterSettings(world);
-        RegisterInterface(world);
         RegisterCombat(world);
         RegisterLevelFlow(world);
         RegisterMeta(world);
+        RegisterInterface(world);
     }
 }

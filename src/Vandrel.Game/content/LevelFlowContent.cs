@@ -22,6 +22,8 @@ public static partial class ContentRegistry
     public const string LevelDataName = "Level";
     /// <summary>Layer the XP layer takes when it is not named yet.</summary>
     public const int PreferredXPLayer = 20;
+    /// <summary>Radius of the picker's sensor: how far from the squad points start to be pulled in.</summary>
+    public const float XPSensorRadius = 4f;
 
     /// <summary>The level layouts, laid out by number: decoration around the arena.</summary>
     public static readonly string[] LevelLayouts = { "LevelLayout_1", "LevelLayout_2", "LevelLayout_3", "LevelLayout_4" };
@@ -159,7 +161,15 @@ public static partial class ContentRegistry
         w.CreateEntity("LevelsSwitcher", root.Transform).AddComponent<LevelsSwitcher>();
         w.CreateEntity("Analytics", root.Transform).AddComponent<Analytics>();
 
-        var picker = w.CreateEntity("XPPicker", pickerParent ?? root.Transform).AddComponent<XPPicker>();
+        var pickerEntity = w.CreateEntity("XPPicker", pickerParent ?? root.Transform);
+        pickerEntity.AddComponent<SphereCollider>().Radius = XPSensorRadius;
+        var sensor = pickerEntity.AddComponent<SexyOverlap>();
+        var xpLayerName = w.Resources.Load<GameplaySettings>(nameof(GameplaySettings))?.XPLayer;
+        int xpLayer = string.IsNullOrEmpty(xpLayerName) ? -1 : w.Physics.Layers.NameToLayer(xpLayerName);
+        sensor._layer = xpLayer < 0 ? 0 : 1 << xpLayer;
+        sensor._framesSkipBetween = 1;
+        var picker = pickerEntity.AddComponent<XPPicker>();
+        picker.overlap = sensor;
         picker.pickUpVFX = XPPickUpVFXName;
         var level = w.Resources.Load<LevelSO>(LevelDataName)
             ?? throw new InvalidOperationException($"The level data asset '{LevelDataName}' is not registered.");

@@ -5,6 +5,8 @@ using Vandrel.Engine;
 public static partial class ContentRegistry
 {
     public const int MockAdsSortOrder = 200;
+    /// <summary>Built-in player priorities: watch a video to its end, close an interstitial, close a big native.</summary>
+    public const int VideoPriority = 100, InterstitialPriority = 95, BigNativePriority = 90;
 
     /// <summary>
     /// Builds the mock ad panels (hidden) on an overlay canvas above everything, with the <see cref="ADManager"/>
@@ -44,6 +46,7 @@ public static partial class ContentRegistry
         Ui.CreateText("Title", card.Transform, "AD", 96, new Vector2(700, 140), new Vector2(0, 420), color: AccentColor);
         Ui.CreateText("Body", card.Transform, "Interstitial advertisement", 52, new Vector2(760, 300), new Vector2(0, 100));
         var close = Ui.CreateButton("Close", card.Transform, new Vector2(420, 140), "Close", color: CloseColor, anchoredPosition: new Vector2(0, -440), fontSize: 56);
+        Hint(close, InterstitialPriority);
         shade.AddComponent<MockAdPanel>().closeButton = close;
         shade.SetActive(false);
         return shade;
@@ -68,6 +71,7 @@ public static partial class ContentRegistry
         var countdown = Ui.CreateText("Countdown", card.Transform, "", 44, new Vector2(760, 80), new Vector2(0, -200));
         var watch = Ui.CreateButton("Watch", card.Transform, new Vector2(640, 140), "Watch to the end", color: new Color(0.2f, 0.65f, 0.3f), anchoredPosition: new Vector2(0, -340), fontSize: 52);
         var close = Ui.CreateButton("Close", card.Transform, new Vector2(640, 120), "Close (no reward)", color: CloseColor, anchoredPosition: new Vector2(0, -500), fontSize: 44);
+        Hint(watch, VideoPriority);
         var panel = shade.AddComponent<MockRewardVideoPanel>();
         panel.watchButton = watch;
         panel.closeButton = close;
@@ -85,10 +89,14 @@ public static partial class ContentRegistry
         Ui.CreateImage("Picture", card.Transform, new Vector2(820, 440), BuiltInSprites.Star, new Color(0.95f, 0.85f, 0.3f), new Vector2(0, -20));
         Ui.CreateText("Body", card.Transform, "Big native advertisement", 40, new Vector2(820, 80), new Vector2(0, -300));
         var close = Ui.CreateButton("Close", card.Transform, new Vector2(100, 100), "×", color: CloseColor, anchoredPosition: new Vector2(400, 300), fontSize: 60);
+        Hint(close, BigNativePriority);
         card.Entity.AddComponent<MockAdPanel>().closeButton = close;
         card.Entity.SetActive(false);
         return card.Entity;
     }
+
+    /// <summary>Lets the built-in player press the button: ads that cover the screen go before the game's own buttons.</summary>
+    private static void Hint(Button button, int priority) => button.Entity.AddComponent<AutoplayHint>().priority = priority;
 
     private static Entity Shade(string name, Transform canvas)
     {

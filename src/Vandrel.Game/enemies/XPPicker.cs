@@ -1,11 +1,12 @@
 using System.Numerics;
+using Kestrow;
 using Kestrow.Utilities;
 using Vandrel.Engine;
 
 /// <summary>
-/// Pulls XP points in and collects them. Every physics step its sensor sphere looks for points on the XP
-/// layer; the first one within <see cref="getDistance"/> is collected (at most one a step) and the others
-/// met before it are pulled towards the picker, faster the nearer they are:
+/// Pulls XP points in and collects them. Every physics step it walks what its sensor touched in its last
+/// query (points on the XP layer): the first one within <see cref="getDistance"/> is collected (at most
+/// one a step) and the others met before it are pulled towards the picker, faster the nearer they are:
 /// (<see cref="pickUpForce"/> − distance) units a second.
 /// </summary>
 public class XPPicker : SmartScript
@@ -16,41 +17,35 @@ public class XPPicker : SmartScript
     public float pickUpForce = 5f;
     /// <summary>Template of the effect shown where a point is collected (destroyed after 2 s).</summary>
     public string? pickUpVFX;
-    /// <summary>Radius of the sensor sphere around the picker.</summary>
-    public float sensorRadius = 4f;
-    /// <summary>Sensor buffer size: at most this many points are seen in one step.</summary>
-    public int sensorCapacity = 64;
+    /// <summary>The sensor whose touches are the candidate points; the one on this entity when not set.</summary>
+    public SexyOverlap? overlap;
 
     /// <summary>Raised with the collected amount.</summary>
     public Action<float>? OnPickUp;
 
-    private Collider[] _touched = Array.Empty<Collider>();
-    private int _touchedCount;
-    private int _layerMask;
-
-    /// <summary>The points the sensor saw in its last query, in query order.</summary>
-    public ReadOnlySpan<Collider> Touched => _touched.AsSpan(0, _touchedCount);
+    private int _xpLayer = -1;
 
     protected override void OnCreate()
     {
-        if (sensorCapacity < 1) throw new InvalidOperationException($"XPPicker on '{Entity.Name}': sensorCapacity must be at least 1 (it is {sensorCapacity}).");
-        _touched = new Collider[sensorCapacity];
+        overlap ??= Get<SexyOverlap>();
+        if (overlap == null) World.Log.Error($"XPPicker on '{Entity.Name}' has no SexyOverlap sensor, so no point can be collected.");
         var name = CommonGameplayFacade._gameData?.XPLayer;
-        int layer = string.IsNullOrEmpty(name) ? -1 : World.Physics.Layers.NameToLayer(name);
-        if (layer < 0) World.Log.Error($"XPPicker on '{Entity.Name}': GameplaySettings.XPLayer '{name}' names no physics layer, so no point can be collected.");
-        else _layerMask = 1 << layer;
+        _xpLayer = string.IsNullOrEmpty(name) ? -1 : World.Physics.Layers.NameToLayer(name);
+        if (_xpLayer < 0) World.Log.Error($"XPPicker on '{Entity.Name}': GameplaySettings.XPLayer '{name}' names no physics layer, so no point can be collected.");
     }
 
     protected override void OnPhysicsStep()
     {
-        Cast();
-        if (_touchedCount == 0) return;
+        var sensor = overlap;
+        if (sensor == null || !sensor.HasTouch) return;
+        var touched = sensor.AllTouched;
         var at = Transform.Position;
         float step = World.Time.FixedDeltaTime;
-        for (int i = 0; i < _touchedCount; i++)
+        for (int i = 0; i < touched.Count; i++)
         {
-            var c = _touched[i];
-            if (!c.IsAlive() || c.Entity.IsDestroyed) continue;
+            var c = touched[i];
+            // The query may be a frame or two old: points gone, pooled away or back on their spawn layer are skipped.
+            if (!c.IsAlive() || c.Entity.IsDestroyed || !c.Entity.ActiveInHierarchy || c.Entity.Layer != _xpLayer) continue;
             var pointPosition = c.Transform.Position;
             float d = Vector3.Distance(at, pointPosition);
             if (d <= getDistance)
@@ -66,12 +61,6 @@ public class XPPicker : SmartScript
             var t = body.Transform;
             t.Position = MathUtil.MoveTowards(t.Position, at, (pickUpForce - d) * step);
         }
-    }
-
-    private void Cast()
-    {
-        Array.Clear(_touched, 0, _touchedCount);
-        _touchedCount = _layerMask == 0 ? 0 : World.Physics.OverlapSphere(Transform.Position, sensorRadius, _touched, _layerMask);
     }
 
     private void Collect(XPPoint point, Vector3 pointPosition)

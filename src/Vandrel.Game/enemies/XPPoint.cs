@@ -8,7 +8,7 @@ using Vandrel.Engine;
 /// <c>timeBeforeXPActivate</c> (by moving to the XP layer, the only one the picker sees) and gives
 /// <see cref="xp"/> when picked up. Works as a plain instance and as a pooled copy.
 /// </summary>
-public class XPPoint : SmartScript
+public class XPPoint : SmartScript, IXPPoint
 {
     public const string ChangeLayerCallName = "ChangeLayerToXP";
 

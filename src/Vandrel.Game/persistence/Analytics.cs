@@ -80,7 +80,8 @@ public class Analytics : GameStateMachineUser
         var world = World.Current;
         var analytics = world.FindFirst<Analytics>();
         if (analytics != null) analytics._level = world.FindFirst<Level>();
-        else world.Log.Warning("Analytics: the first scene has no Analytics component; level events start with the first scene that has one.");
+        // Each Analytics binds its own level before its first frame, so a first scene without one loses nothing.
+        else world.Log.Info("Analytics: the first scene has no Analytics component; level events start with the first scene that has one.");
         timeSinceAppStart = world.Time.Time;
         AttributionSdk.Init(CoreSettings.Active.attributionDevKey, "");
         AttributionSdk.Start();

@@ -10,7 +10,7 @@ namespace Kestrow;
 /// press on the screen) starts the variant's scene load once. The first continue after a reward claim
 /// is swallowed, so the tap that claimed does not also leave the screen.
 /// </summary>
-public abstract class FinishScreenSceneLoader : ButtonClickListener
+public abstract class FinishScreenSceneLoader : KButtonListener
 {
     /// <summary>Only the button's own click acts; otherwise a release anywhere on the screen acts as a click.</summary>
     public bool _isButton;

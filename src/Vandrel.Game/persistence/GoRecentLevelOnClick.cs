@@ -4,7 +4,7 @@ using Kestrow.Utilities;
 namespace Kestrow.UI;
 
 /// <summary>Asks the scene loader for the level scene started last (the saved <c>LastSceneNumber</c>).</summary>
-public class GoRecentLevelOnClick : ButtonClickListener
+public class GoRecentLevelOnClick : KButtonListener
 {
     public override void OnClick()
     {

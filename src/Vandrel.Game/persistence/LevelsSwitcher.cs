@@ -51,8 +51,6 @@ public class LevelsSwitcher : GameStateMachineUser
         if (levels.IsNullOrEmpty() || string.IsNullOrEmpty(levels![0])) return;
 
         var db = CommonGameplayFacade._db;
-        if (db != null) World.Stats.Set("passedLevels", db.PassedLevels.Value);
-
         if (_debugCurrentLevel >= 1)
         {
             Instantiate(levels, _debugCurrentLevel - 1);

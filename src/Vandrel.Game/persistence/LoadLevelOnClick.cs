@@ -4,7 +4,7 @@ using Kestrow.Utilities;
 namespace Kestrow.UI;
 
 /// <summary>Asks the scene loader for the level with the authored number.</summary>
-public class LoadLevelOnClick : ButtonClickListener
+public class LoadLevelOnClick : KButtonListener
 {
     public int levelNumber;
 

@@ -40,8 +40,6 @@ public class SceneLoader : SmartScript
         var level = CommonGameplayFacade._level;
         if (level != null)
         {
-            var db = CommonGameplayFacade._db;
-            if (db != null) World.Stats.Set("passedLevels", db.PassedLevels.Value);
             CommonGameplayFacade._stateMachine?.Push(new SceneLoading());
             float delay = CoreSettings.Active.nextLevelLoadDelay;
             if (delay > 0f)

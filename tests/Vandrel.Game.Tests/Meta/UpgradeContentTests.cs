@@ -44,7 +44,7 @@ public class UpgradeContentTests
     {
         using var f = GameFixture.Create();
         CommonGameplayFacade._stateMachine!.Push(new RunningState());
-        var progress = f.Add<GameProgress>("Progress");
+        var (_, progress) = UpgradesFixture.AddProgress(f);
         var panel = ContentRegistry.BuildUpgradePanel(f.World);
         var handle = f.World.Instantiate(ContentRegistry.UpgradesHandleTemplate).GetComponent<UpgradesHandle>()!;
         Assert.Same(panel, handle.UpgradeUI);
@@ -64,11 +64,7 @@ public class UpgradeContentTests
     {
         using var f = GameFixture.Create();
         CommonGameplayFacade._stateMachine!.Push(new RunningState());
-        using (f.World.Batch())
-        {
-            f.Add<XPPicker>("Picker");
-            f.Add<GameProgress>("Progress").levels = new[] { new LevelSO() };
-        }
+        UpgradesFixture.AddProgress(f);
         SquadComponent squad;
         using (f.World.Batch())
         {

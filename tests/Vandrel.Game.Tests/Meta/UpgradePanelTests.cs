@@ -156,13 +156,7 @@ public class UpgradePanelTests
         CommonGameplayFacade._stateMachine!.Push(new RunningState());
         var panel = ContentRegistry.BuildUpgradePanel(f.World);
         f.World.Instantiate(ContentRegistry.UpgradesHandleTemplate);
-        GameProgress progress;
-        using (f.World.Batch())
-        {
-            f.Add<XPPicker>("Picker");
-            progress = f.Add<GameProgress>("Progress");
-            progress.levels = new[] { new LevelSO() };
-        }
+        var (_, progress) = UpgradesFixture.AddProgress(f);
         f.World.Step(1, 1 / 60f);
         progress.OnLevelUp!.Invoke(1);
         Assert.True(panel.IsShown);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrow;
 using Kestrow.Core;
 using Kestrow.Gameplay;
 using Kestrow.Utilities;
@@ -24,12 +25,7 @@ public sealed class UpgradesFixture : IDisposable
         if (unlocked != null) World.SaveStore.SetStringList("UnlockedMembers", unlocked.ToArray());
         var machine = CommonGameplayFacade._stateMachine!;
         if (running) machine.Push(new RunningState());
-        using (World.Batch())
-        {
-            Picker = f.Add<XPPicker>("Picker");
-            Progress = f.Add<GameProgress>("Progress");
-            Progress.levels = new[] { new LevelSO { baseXPToLevelUp = 100, stepXPOnLevelUp = 50 } };
-        }
+        (Picker, Progress) = AddProgress(f);
         using (World.Batch())
         {
             var canvas = Ui.CreateCanvas(World);
@@ -57,6 +53,20 @@ public sealed class UpgradesFixture : IDisposable
         var f = GameFixture.Create();
         KMath.SetSeed(seed);
         return new UpgradesFixture(f, buttons, author, unlocked, running);
+    }
+
+    /// <summary>The level progress with its XP picker (thresholds 100, 150, ...), created together.</summary>
+    public static (XPPicker, GameProgress) AddProgress(GameFixture f)
+    {
+        using (f.World.Batch())
+        {
+            var pickerEntity = f.Entity("Picker");
+            pickerEntity.AddComponent<SexyOverlap>();
+            var picker = pickerEntity.AddComponent<XPPicker>();
+            var progress = f.Add<GameProgress>("Progress");
+            progress.levels = new[] { new LevelSO { baseXPToLevelUp = 100, stepXPOnLevelUp = 50 } };
+            return (picker, progress);
+        }
     }
 
     public static MemberUpgrades Member(string name) => new()
