@@ -13,14 +13,14 @@ using Vandrel.Engine;
 public static partial class ContentRegistry
 {
     // Member kinds: asset names (saved in the unlocked-member list, never rename one).
-    public const string PistolMember = "Pistol";
-    public const string DoublePistolMember = "DoublePistol";
-    public const string ShotgunMember = "Shotgun";
-    public const string RifleMember = "Rifle";
-    public const string MachineGunMember = "MachineGun";
-    public const string GrenadeLauncherMember = "GrenadeLauncher";
-    public const string FlamethrowerMember = "Flamethrower";
-    public const string LaserMember = "Laser";
+    public const string PistolKind = "Pistol";
+    public const string DoublePistolKind = "DoublePistol";
+    public const string ShotgunKind = "Shotgun";
+    public const string RifleKind = "Rifle";
+    public const string MachineGunKind = "MachineGun";
+    public const string GrenadeLauncherKind = "GrenadeLauncher";
+    public const string FlamethrowerKind = "Flamethrower";
+    public const string LaserKind = "Laser";
 
     // Stat upgrades.
     public const string FireRateUpgrade = "FireRateUp";
@@ -34,31 +34,42 @@ public static partial class ContentRegistry
     /// <summary>The member kinds in the order the game lists them.</summary>
     public static readonly string[] MemberKinds =
     {
-        PistolMember, DoublePistolMember, ShotgunMember, RifleMember,
-        MachineGunMember, GrenadeLauncherMember, FlamethrowerMember, LaserMember,
+        PistolKind, DoublePistolKind, ShotgunKind, RifleKind,
+        MachineGunKind, GrenadeLauncherKind, FlamethrowerKind, LaserKind,
     };
 
     /// <summary>The starting roster of a new player.</summary>
-    public static readonly string[] CommonTier = { PistolMember, RifleMember, ShotgunMember };
-    public static readonly string[] MediumTier = { DoublePistolMember, MachineGunMember, GrenadeLauncherMember };
-    public static readonly string[] RareTier = { FlamethrowerMember, LaserMember };
+    public static readonly string[] CommonTier = { PistolKind, RifleKind, ShotgunKind };
+    public static readonly string[] MediumTier = { DoublePistolKind, MachineGunKind, GrenadeLauncherKind };
+    public static readonly string[] RareTier = { FlamethrowerKind, LaserKind };
 
     /// <summary>Display name of each kind (offer text and characters-menu name).</summary>
     private static string MemberText(string kind) => kind switch
     {
-        PistolMember => "手枪兵",
-        DoublePistolMember => "双枪兵",
-        ShotgunMember => "霰弹枪兵",
-        RifleMember => "步枪兵",
-        MachineGunMember => "机枪兵",
-        GrenadeLauncherMember => "榴弹兵",
-        FlamethrowerMember => "喷火兵",
-        LaserMember => "激光兵",
+        PistolKind => "手枪兵",
+        DoublePistolKind => "双枪兵",
+        ShotgunKind => "霰弹枪兵",
+        RifleKind => "步枪兵",
+        MachineGunKind => "机枪兵",
+        GrenadeLauncherKind => "榴弹兵",
+        FlamethrowerKind => "喷火兵",
+        LaserKind => "激光兵",
         _ => throw new ArgumentException($"Unknown member kind '{kind}'.", nameof(kind)),
     };
 
-    /// <summary>Name of the squad-member template of each kind.</summary>
-    public static string MemberTemplateName(string kind) => kind + "Member";
+    /// <summary>Name of the squad-member template of each kind (the soldiers of the combat content).</summary>
+    public static string MemberTemplateName(string kind) => kind switch
+    {
+        PistolKind => nameof(PistolMember),
+        DoublePistolKind => nameof(DoublePistolMember),
+        ShotgunKind => nameof(ShotgunMember),
+        RifleKind => nameof(RifleGunMember),
+        MachineGunKind => nameof(MachineGunMember),
+        GrenadeLauncherKind => nameof(GrenadeLauncherMember),
+        FlamethrowerKind => nameof(FlamethrowerMember),
+        LaserKind => nameof(LaserMember),
+        _ => throw new ArgumentException($"Unknown member kind '{kind}'.", nameof(kind)),
+    };
 
     private static void RegisterUpgrades(World world)
     {
@@ -108,7 +119,7 @@ public static partial class ContentRegistry
         handle.rareMemberUpgrades = Members(world, RareTier);
         handle.mediumMemberUpgrades = Members(world, MediumTier);
         handle.commonMemberUpgrades = Members(world, CommonTier);
-        handle.baseUpgrade = Member(world, PistolMember);
+        handle.baseUpgrade = Member(world, PistolKind);
         handle.rareChance = 10f;
         handle.mediumChance = 30f;
         handle.statsUpgrades = new[] { Stat(world, FireRateUpgrade), Stat(world, FirePowerUpgrade), Stat(world, HealUpgrade) };

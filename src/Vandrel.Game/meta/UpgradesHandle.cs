@@ -57,9 +57,7 @@ public class UpgradesHandle : Unit
     {
         upgradeUI = Find<UpgradeUI>();
         CommonGameplayFacade._upgradesHandle = this;
-        _progress = CommonGameplayFacade._gameProgress;
-        if (_progress != null) _progress.OnLevelUp += _onLevelUp ??= OnLevelUp;
-        else World.Log.Warning($"UpgradesHandle on '{Entity.Name}': the scene has no GameProgress, so no level-up will show the upgrade panel.");
+        SubscribeToProgress();
         CheckAuthoredContent();
 
         var db = CommonGameplayFacade._db;
@@ -94,6 +92,21 @@ public class UpgradesHandle : Unit
             if (member != null) m_AvailableMemberUpgrades.Add(member);
             else World.Log.Warning($"UpgradesHandle: the unlocked member '{unlocked[i]}' is not in any tier; it is not offered.");
         }
+    }
+
+    /// <summary>A progress created after the handle is still found before the first frame.</summary>
+    protected override void OnStart()
+    {
+        if (_progress != null) return;
+        SubscribeToProgress();
+        if (_progress == null)
+            World.Log.Warning($"UpgradesHandle on '{Entity.Name}': the scene has no GameProgress, so no level-up will show the upgrade panel.");
+    }
+
+    private void SubscribeToProgress()
+    {
+        _progress = CommonGameplayFacade._gameProgress;
+        if (_progress != null) _progress.OnLevelUp += _onLevelUp ??= OnLevelUp;
     }
 
     protected override void OnDestroyed()

@@ -20,7 +20,7 @@ public class UpgradeContentTests
             Assert.True(sprites.Contains(m.icon!), m.icon);
             Assert.True(sprites.Contains(m.silhouetteIcon!), m.silhouetteIcon);
             Assert.False(string.IsNullOrWhiteSpace(m.upgradeText));
-            Assert.Equal(m.name + "Member", m.memberTemplate);
+            Assert.True(f.World.Templates.Contains(m.memberTemplate), m.memberTemplate);
             Assert.Equal(UpgradesType.Member, m.UpgradesType);
         }
         // Texts tell the kinds apart (the tier intersections compare them).
@@ -44,7 +44,7 @@ public class UpgradeContentTests
     {
         using var f = GameFixture.Create();
         CommonGameplayFacade._stateMachine!.Push(new RunningState());
-        var progress = f.Add<GameProgress>("Progress");
+        var (_, progress) = UpgradesFixture.AddProgress(f);
         var panel = ContentRegistry.BuildUpgradePanel(f.World);
         var handle = f.World.Instantiate(ContentRegistry.UpgradesHandleTemplate).GetComponent<UpgradesHandle>()!;
         Assert.Same(panel, handle.UpgradeUI);
@@ -54,5 +54,33 @@ public class UpgradeContentTests
         Assert.Contains(texts[0], handle.statsUpgrades.Select(s => s.upgradeText));
         Assert.All(texts.Skip(1), t => Assert.Contains(t, handle.commonMemberUpgrades.Select(m => m.upgradeText)));
         Assert.All(texts, t => Assert.All(t.Where(c => c > 127), c => Assert.True(InterfaceCharacters.Contains(c), $"'{c}' is not registered for the font")));
+    }
+
+    [Theory]
+    [InlineData(ContentRegistry.LaserKind, typeof(LaserMember))]
+    [InlineData(ContentRegistry.RifleKind, typeof(RifleGunMember))]
+    [InlineData(ContentRegistry.FlamethrowerKind, typeof(FlamethrowerMember))]
+    public void Picking_an_authored_member_offer_adds_a_soldier_of_that_kind_to_the_squad(string kind, Type memberType)
+    {
+        using var f = GameFixture.Create();
+        CommonGameplayFacade._stateMachine!.Push(new RunningState());
+        UpgradesFixture.AddProgress(f);
+        SquadComponent squad;
+        using (f.World.Batch())
+        {
+            var root = f.Entity("Squad");
+            f.World.Instantiate(ContentRegistry.MemberTemplateName(ContentRegistry.PistolKind), root.Transform);
+            squad = root.AddComponent<SquadComponent>();
+        }
+        var panel = ContentRegistry.BuildUpgradePanel(f.World);
+        f.World.Instantiate(ContentRegistry.UpgradesHandleTemplate);
+        CommonGameplayFacade._db!.LastUnlockedMember.Value = kind;
+        CommonGameplayFacade._gameProgress!.OnLevelUp!.Invoke(1);
+        Assert.True(panel.GetButtons()[1].UpgradeButton!.Click());
+        f.World.Step(3, 1 / 60f);
+
+        Assert.Equal(2, squad.squadMembers.Count);
+        Assert.IsType(memberType, squad.squadMembers[1]);
+        Assert.Empty(f.Errors);
     }
 }

@@ -121,4 +121,45 @@ public class UpgradePanelTests
             s.Pick(0);
         }
     }
+
+    [Fact]
+    public void Collected_xp_that_reaches_a_level_up_shows_the_panel()
+    {
+        using var s = Create(ThreeTiers, unlocked: new[] { "Pistol" });
+        s.Picker.OnPickUp!.Invoke(60);
+        Assert.False(s.Panel.IsShown);
+        s.Picker.OnPickUp!.Invoke(60);
+        Assert.True(s.Panel.IsShown);
+        Assert.Equal("Pistol soldier", s.Panel.buttons[1].upgradeText!.Value);
+    }
+
+    [Fact]
+    public void The_open_panel_shows_the_big_native_and_an_interstitial_half_a_real_second_later()
+    {
+        const string inter = "播放插屏广告/Play InterstitialAd  ads";
+        using var s = Create(ThreeTiers, unlocked: new[] { "Pistol" });
+        s.RaiseLevelUp();
+        Assert.True(TulloAdsData.BigNativeShowing);
+        Assert.Contains("播放大图广告/showBigNative", s.F.Infos);
+        s.World.Step(27, 1 / 60f);
+        Assert.DoesNotContain(inter, s.F.Infos);
+        s.World.Step(5, 1 / 60f);
+        Assert.Single(s.F.Infos, inter);
+        s.Pick(0);
+        Assert.False(TulloAdsData.BigNativeShowing);
+    }
+
+    [Fact]
+    public void A_progress_created_after_the_handle_still_brings_its_level_ups()
+    {
+        using var f = GameFixture.Create();
+        CommonGameplayFacade._stateMachine!.Push(new RunningState());
+        var panel = ContentRegistry.BuildUpgradePanel(f.World);
+        f.World.Instantiate(ContentRegistry.UpgradesHandleTemplate);
+        var (_, progress) = UpgradesFixture.AddProgress(f);
+        f.World.Step(1, 1 / 60f);
+        progress.OnLevelUp!.Invoke(1);
+        Assert.True(panel.IsShown);
+        Assert.DoesNotContain(f.Logs.Lines(LogLevel.Warning), l => l.Contains("no GameProgress"));
+    }
 }

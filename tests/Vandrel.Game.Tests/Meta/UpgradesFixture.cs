@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kestrow;
 using Kestrow.Core;
+using Kestrow.Gameplay;
 using Kestrow.Utilities;
 
 namespace Vandrel.Game.Tests.Meta;
@@ -13,6 +15,7 @@ public sealed class UpgradesFixture : IDisposable
     public GameFixture F { get; }
     public World World => F.World;
     public GameProgress Progress { get; }
+    public XPPicker Picker { get; }
     public UpgradeUI Panel { get; }
     public UpgradesHandle Handle { get; }
 
@@ -22,7 +25,7 @@ public sealed class UpgradesFixture : IDisposable
         if (unlocked != null) World.SaveStore.SetStringList("UnlockedMembers", unlocked.ToArray());
         var machine = CommonGameplayFacade._stateMachine!;
         if (running) machine.Push(new RunningState());
-        Progress = f.Add<GameProgress>("Progress");
+        (Picker, Progress) = AddProgress(f);
         using (World.Batch())
         {
             var canvas = Ui.CreateCanvas(World);
@@ -50,6 +53,20 @@ public sealed class UpgradesFixture : IDisposable
         var f = GameFixture.Create();
         KMath.SetSeed(seed);
         return new UpgradesFixture(f, buttons, author, unlocked, running);
+    }
+
+    /// <summary>The level progress with its XP picker (thresholds 100, 150, ...), created together.</summary>
+    public static (XPPicker, GameProgress) AddProgress(GameFixture f)
+    {
+        using (f.World.Batch())
+        {
+            var pickerEntity = f.Entity("Picker");
+            pickerEntity.AddComponent<SexyOverlap>();
+            var picker = pickerEntity.AddComponent<XPPicker>();
+            var progress = f.Add<GameProgress>("Progress");
+            progress.levels = new[] { new LevelSO { baseXPToLevelUp = 100, stepXPOnLevelUp = 50 } };
+            return (picker, progress);
+        }
     }
 
     public static MemberUpgrades Member(string name) => new()
