@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrow.UI;
 using Vandrel.Engine;
 
 /// <summary>
@@ -82,10 +83,9 @@ public sealed class AutoPlayer
 
     private readonly struct FoundButton
     {
-        public readonly Button Button;
+        public readonly Entity Entity;
         public readonly (Vector2 Position, Vector2 Size) Rect;
-        public FoundButton(Button b, (Vector2, Vector2) r) { Button = b; Rect = r; }
-        public Entity Entity => Button.Entity;
+        public FoundButton(Entity e, (Vector2, Vector2) r) { Entity = e; Rect = r; }
     }
 
     private bool FindButton(out FoundButton found)
@@ -94,24 +94,24 @@ public sealed class AutoPlayer
         _hints.Clear();
         _world.FindAll(_hints);
         AutoplayHint? best = null;
-        Button? bestButton = null;
         foreach (var h in _hints)
         {
             if (!h.IsActiveAndEnabled || (h.oncePerScene && h.pressed)) continue;
-            var b = h.Entity.GetComponent<Button>();
-            if (b == null || !b.IsActiveAndEnabled || !b.IsInteractable()) continue;
-            if (!CanvasGroup.BlocksRaycastsInHierarchy(h.Entity) || CanvasGroup.EffectiveAlpha(h.Entity) < 0.5f) continue;
-            if (best == null || h.priority > best.priority) { best = h; bestButton = b; }
+            if (h.Entity.GetComponent<UiRect>() == null) continue;
+            if (h.Entity.GetComponent<Button>() is { } b && (!b.IsActiveAndEnabled || !b.IsInteractable())) continue;
+            if (h.Entity.GetComponent<KButton>() is { } k && (!k.IsActiveAndEnabled || !k.IsInteractive)) continue;
+            if (!CanvasGroup.IsInteractableInHierarchy(h.Entity) || !CanvasGroup.BlocksRaycastsInHierarchy(h.Entity)
+                || CanvasGroup.EffectiveAlpha(h.Entity) < 0.5f) continue;
+            if (best == null || h.priority > best.priority) best = h;
         }
-        if (bestButton?.Rect is not UiRect rect) return false;
-        var r = rect.GetScreenRect();
-        var screen = new Vector2(_world.Screen.Width, _world.Screen.Height);
+        if (best == null) return false;
+        var r = best.Entity.GetComponent<UiRect>()!.GetScreenRect();
         var centre = r.Center;
-        if (centre.X < 0 || centre.Y < 0 || centre.X > screen.X || centre.Y > screen.Y) return false;
+        if (centre.X < 0 || centre.Y < 0 || centre.X > _world.Screen.Width || centre.Y > _world.Screen.Height) return false;
         // Only press what the pointer really reaches (not a button under another panel).
-        if (UiSystem.For(_world).RaycastTop(centre) is { } top && !top.Entity.Transform.IsChildOf(bestButton.Transform)
-            && !bestButton.Transform.IsChildOf(top.Entity.Transform)) return false;
-        found = new FoundButton(bestButton, (r.Min, new Vector2(r.Width, r.Height)));
+        if (UiSystem.For(_world).RaycastTop(centre) is { } top && !top.Entity.Transform.IsChildOf(best.Transform)
+            && !best.Transform.IsChildOf(top.Entity.Transform)) return false;
+        found = new FoundButton(best.Entity, (r.Min, new Vector2(r.Width, r.Height)));
         return true;
     }
 

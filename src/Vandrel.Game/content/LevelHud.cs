@@ -23,6 +23,7 @@ public static class LevelHud
         moneyBack.Type = ImageType.Sliced;
         moneyBack.Rect!.Pivot = new Vector2(1f, 0.5f);
         var coin = Ui.CreateImage("Coin", moneyBack.Transform, new Vector2(70, 70), BuiltInSprites.Coin, null, new Vector2(-45, 0), new Vector2(1f, 0.5f));
+        coin.Entity.AddComponent<FlyingUIIcon>(); // where flying coins land
         var moneyText = Ui.CreateText("Value", moneyBack.Transform, "0", 54, new Vector2(200, 80), new Vector2(-185, 0), new Vector2(1f, 0.5f));
         moneyText.Alignment = TextAlignment.MiddleRight;
         var money = moneyBack.Entity.AddComponent<MoneyLabel>();
