@@ -44,7 +44,7 @@ public class LevelFlowScenarioTests
         });
         f.World.Scenes.LoadNow("Level_1");
         var switcher = f.World.FindFirst<LevelsSwitcher>()!;
-        Assert.Equal("Level layout 1", switcher.CurrentLayout!.Name);
+        Assert.Equal(LevelLayouts.Names[0], switcher.CurrentLayout!.Name);
         var progress = CommonGameplayFacade._gameProgress!;
         progress.OnLevelUp += levelUps.Add;
         var machine = CommonGameplayFacade._stateMachine!;
@@ -58,7 +58,7 @@ public class LevelFlowScenarioTests
         int loads = f.World.Scenes.LoadCount;
         CommonGameplayFacade._sceneLoader!.ReloadCurrentScene();
         f.World.RunUntil(() => f.World.Scenes.LoadCount > loads, 120, "the next level");
-        Assert.Equal("Level layout 2", f.World.FindFirst<LevelsSwitcher>()!.CurrentLayout!.Name);
+        Assert.Equal(LevelLayouts.Names[1], f.World.FindFirst<LevelsSwitcher>()!.CurrentLayout!.Name);
         Assert.Equal(1.1f * 1000f, CommonGameplayFacade._gameProgress!.needToFinish, 1);
         f.World.Step(1);
 
