@@ -13,6 +13,14 @@ public static partial class ContentRegistry
     public const string ArenaScene = "Arena";
     public const string ArenaAllWeaponsScene = "ArenaAllWeapons";
     public const float ArenaSize = 120f;
+    public const float CameraPitch = 70f;
+
+    /// <summary>
+    /// How far an arena enemy may stray from the ring centre. The camera frames the squad's group (a radius
+    /// of 5 around every member) in a portrait view from about 21 units: spawns just beyond the top edge land
+    /// up to about 21 units away, so the scene lets enemies go only beyond that.
+    /// </summary>
+    public const float ArenaDespawnDistance = 24f;
 
     public static readonly string[] ArenaMembers =
     {
@@ -31,6 +39,8 @@ public static partial class ContentRegistry
     /// </summary>
     public static void BuildArena(World w, CombatAssets a, string[] members, int maxEnemies, int openingRing = 0)
     {
+        var settings = w.Resources.Load<Kestrow.Gameplay.GameplaySettings>(nameof(Kestrow.Gameplay.GameplaySettings));
+        if (settings != null) settings.enemyDespawnDistance = ArenaDespawnDistance;
         w.CreateEntity("GameStateMachine").AddComponent<GameStateMachine>()._startState = CommonGameState.Running;
 
         var cam = w.CreateEntity("Main Camera", new Vector3(0, 16, -7));
@@ -38,7 +48,7 @@ public static partial class ContentRegistry
         camera.FieldOfView = 60f;
         camera.Far = 200f;
         camera.Background = new Color(0.36f, 0.5f, 0.62f);
-        cam.Transform.Rotation = MathUtil.FromEuler(60f, 0f, 0f);
+        cam.Transform.Rotation = MathUtil.FromEuler(CameraPitch, 0f, 0f);
         cam.AddComponent<CameraBrain>().DefaultBlend = 0f;
 
         var sun = w.CreateEntity("Sun");
@@ -79,7 +89,7 @@ public static partial class ContentRegistry
         squadComponent._formationRadius = members.Length > 5 ? 2.2f : 1.6f;
 
         var vcam = w.CreateEntity("Virtual Camera");
-        vcam.Transform.Rotation = MathUtil.FromEuler(60f, 0f, 0f);
+        vcam.Transform.Rotation = MathUtil.FromEuler(CameraPitch, 0f, 0f);
         var virtualCamera = vcam.AddComponent<VirtualCamera>();
         virtualCamera.Follow = groupEntity.Transform;
         virtualCamera.CameraDistance = 14f;

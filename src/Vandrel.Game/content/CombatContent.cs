@@ -104,10 +104,6 @@ public static partial class ContentRegistry
 
         var s = r.Load<GameplaySettings>(nameof(GameplaySettings))
             ?? throw new InvalidOperationException("GameplaySettings must be registered before the combat content.");
-        // The arena camera frames the squad's group (a radius of 5 around every member) in a portrait view
-        // from about 20 units: spawns beyond its top edge land up to about 19 units from the ring centre,
-        // so enemies are let go only when clearly farther than that.
-        s.enemyDespawnDistance = 24f;
         s.GroundLayer = 1 << GroundLayer;
         s.EnemyLayer = 1 << EnemyLayer;
         s.bulletMuzzleFlash = a.MuzzleFlashes;
