@@ -21,10 +21,3 @@ public sealed class MixerView
     public IReadOnlyDictionary<string, float> Values =>
         _mixer.GetFloat("MasterVolume", out var v) ? new Dictionary<string, float> { ["MasterVolume"] = v } : new Dictionary<string, float>();
 }
-
-public sealed class FakeButton : IButton
-{
-    private Action? _click;
-    public void AddClickListener(Action listener) => _click += listener;
-    public void Click() => _click?.Invoke();
-}

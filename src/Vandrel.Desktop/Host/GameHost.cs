@@ -46,6 +46,11 @@ public sealed class GameHost
         world.Input.ScreenSize = new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight);
         Content.Register(world);
         var host = new GameHost(options, world, memory);
+        if (options.Autoplay)
+        {
+            var player = new AutoPlayer(world, options.Seed ?? 1);
+            host.BeforeStep = _ => player.Feed();
+        }
         host.LoadFirstScene();
         return host;
     }

@@ -48,7 +48,7 @@ internal static class GameWindow
                 }
 
                 world.Input.BeginFrame();
-                InputMapper.Read(world.Input);
+                InputMapper.Read(world.Input, pointer: !o.Autoplay);
                 float dt = frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 host.Step(dt);
 

@@ -4,63 +4,108 @@ namespace Vandrel.Engine;
 
 /// <summary>
 /// Uniform grid of agent centres on the ground plane, hashed into a power-of-two bucket table and
-/// rebuilt from scratch every frame. Buffers only grow, so a steady crowd allocates nothing.
+/// rebuilt from scratch every step. Cells of one row go to consecutive buckets, and entries are
+/// sorted by bucket into one flat array that also carries each agent's position, velocity, radius
+/// and weight, so a query reads one contiguous run per row. Buffers only grow: a steady crowd
+/// allocates nothing.
 /// </summary>
 internal sealed class AgentHash
 {
-    private int[] _heads = new int[64];
-    private int[] _next = new int[64];
-    private int[] _cellX = new int[64];
-    private int[] _cellZ = new int[64];
+    /// <summary>What a neighbour query needs of one agent.</summary>
+    public struct Entry
+    {
+        public Vector2 Position;
+        public Vector2 Velocity;
+        public float Speed;
+        public float Radius;
+        public float Weight;
+        public int Agent;
+        public int CellZ;
+    }
+
+    private int[] _start = new int[65];
+    private int[] _fill = new int[64];
+    private int[] _bucket = new int[64];
     private int _mask = 63;
+    private int _shift = 26;
     private float _inv = 1f;
 
-    public float CellSize { get; private set; } = 1f;
+    /// <summary>Entries sorted by bucket: index k is entry k, not agent k.</summary>
+    public Entry[] Entries = new Entry[64];
 
-    /// <summary>Indexes the first <paramref name="count"/> positions; entries whose radius is negative are left out.</summary>
-    public void Build(Vector2[] positions, float[] radii, int count, float cellSize)
+    /// <summary>Indexes the first <paramref name="count"/> agents; those whose radius is negative are left out.</summary>
+    public void Build(int count, Vector2[] pos, Vector2[] vel, float[] rad, float[] weight, float cellSize)
     {
-        if (_next.Length < count)
+        if (_bucket.Length < count)
         {
-            int n = _next.Length;
+            int n = _bucket.Length;
             while (n < count) n *= 2;
-            _next = new int[n];
-            _cellX = new int[n];
-            _cellZ = new int[n];
+            _bucket = new int[n];
+            Entries = new Entry[n];
         }
         int buckets = 64;
         while (buckets < count * 2) buckets *= 2;
-        if (_heads.Length < buckets) _heads = new int[buckets];
+        if (_fill.Length < buckets)
+        {
+            _fill = new int[buckets];
+            _start = new int[buckets + 1];
+        }
         _mask = buckets - 1;
-        Array.Fill(_heads, -1, 0, buckets);
-        CellSize = cellSize;
+        _shift = 32 - System.Numerics.BitOperations.Log2((uint)buckets);
         _inv = 1f / cellSize;
+        Array.Clear(_start, 0, buckets + 1);
+
         for (int i = 0; i < count; i++)
         {
-            if (radii[i] < 0) { _next[i] = -1; continue; }
-            int cx = (int)MathF.Floor(positions[i].X * _inv);
-            int cz = (int)MathF.Floor(positions[i].Y * _inv);
-            _cellX[i] = cx;
-            _cellZ[i] = cz;
-            int b = Bucket(cx, cz);
-            _next[i] = _heads[b];
-            _heads[b] = i;
+            if (rad[i] < 0) { _bucket[i] = -1; continue; }
+            int b = Bucket((int)MathF.Floor(pos[i].X * _inv), (int)MathF.Floor(pos[i].Y * _inv));
+            _bucket[i] = b;
+            _start[b + 1]++;
+        }
+        for (int b = 0; b < buckets; b++)
+        {
+            _start[b + 1] += _start[b];
+            _fill[b] = _start[b];
+        }
+        var entries = Entries;
+        for (int i = 0; i < count; i++)
+        {
+            int b = _bucket[i];
+            if (b < 0) continue;
+            ref var e = ref entries[_fill[b]++];
+            var p = pos[i];
+            e.Position = p;
+            e.Velocity = vel[i];
+            e.Speed = vel[i].Length();
+            e.Radius = rad[i];
+            e.Weight = weight[i];
+            e.Agent = i;
+            e.CellZ = (int)MathF.Floor(p.Y * _inv);
         }
     }
 
-    public void CellOf(Vector2 p, out int cx, out int cz)
+    public int CellCoord(float v) => (int)MathF.Floor(v * _inv);
+
+    /// <summary>
+    /// Entries that may lie in cells <paramref name="x0"/>..<paramref name="x1"/> of row
+    /// <paramref name="z"/>: one run, or two when the row wraps round the table. Other rows can
+    /// share the buckets, so check each entry's row.
+    /// </summary>
+    public void Row(int z, int x0, int x1, out int from1, out int to1, out int from2, out int to2)
     {
-        cx = (int)MathF.Floor(p.X * _inv);
-        cz = (int)MathF.Floor(p.Y * _inv);
+        int b0 = Bucket(x0, z), b1 = Bucket(x1, z);
+        if (b0 <= b1)
+        {
+            from1 = _start[b0]; to1 = _start[b1 + 1];
+            from2 = to2 = 0;
+        }
+        else
+        {
+            from1 = _start[b0]; to1 = _start[_mask + 1];
+            from2 = _start[0]; to2 = _start[b1 + 1];
+        }
     }
 
-    /// <summary>First entry of the cell's chain (or -1); walk on with <see cref="Next"/>, skipping entries of other cells via <see cref="InCell"/>.</summary>
-    public int First(int cx, int cz) => _heads[Bucket(cx, cz)];
-
-    public int Next(int i) => _next[i];
-
-    /// <summary>Whether entry <paramref name="i"/> really sits in the cell (buckets are shared by distant cells).</summary>
-    public bool InCell(int i, int cx, int cz) => _cellX[i] == cx && _cellZ[i] == cz;
-
-    private int Bucket(int cx, int cz) => (int)(((uint)cx * 73856093u) ^ ((uint)cz * 19349663u)) & _mask;
+    /// <summary>Rows start at well-spread offsets (the high bits of a Fibonacci hash); cells of a row follow on.</summary>
+    private int Bucket(int cx, int cz) => (int)((((uint)cz * 0x9E3779B1u) >> _shift) + (uint)cx) & _mask;
 }

@@ -36,7 +36,9 @@ public sealed class NavAgent : Component
     internal float GroundY;
     internal Vector2 Vel;
     internal Vector2 Desired;
-    internal float Yaw;
+    /// <summary>Unit facing on the ground, (x, z).</summary>
+    internal Vector2 Facing = Vector2.UnitY;
+    internal float TurnStep = -1f, TurnCos, TurnSin;
     internal float StepLimit = float.MaxValue;
     internal int WrittenVersion = int.MinValue;
     internal bool NeedsWrite;
@@ -56,6 +58,9 @@ public sealed class NavAgent : Component
     internal int CheckedSurface;
     internal float NextCheck;
     internal float NextPlanAllowed;
+    internal Vector2 PlannedFor;
+    /// <summary>0..1, fixed per agent: where its periodic checks fall within the interval.</summary>
+    internal float CheckPhase;
 
     /// <summary>Top speed in units per second.</summary>
     public float Speed { get => _speed; set => _speed = NonNegative(value, nameof(Speed)); }

@@ -93,6 +93,7 @@ public sealed class NavObstacle : Component
             HalfZ = MathF.Abs(_size.Z * s.Z) * 0.5f,
             Carve = _carve,
         };
+        Box.Bound = MathF.Sqrt(Box.HalfX * Box.HalfX + Box.HalfZ * Box.HalfZ);
         SeenVersion = t.Version;
     }
 }
@@ -101,6 +102,8 @@ public sealed class NavObstacle : Component
 internal struct ObstacleBox
 {
     public float X, Z, Ux, Uz, HalfX, HalfZ;
+    /// <summary>Radius of the circle around the box, for a quick miss.</summary>
+    public float Bound;
     public bool Carve;
 
     public readonly void ToLocal(float x, float z, out float lx, out float lz)
@@ -176,6 +179,8 @@ internal struct ObstacleBox
     /// </summary>
     public readonly bool PushCircleOut(ref float x, ref float z, float r)
     {
+        float ex = x - X, ez = z - Z, br = Bound + r;
+        if (ex * ex + ez * ez >= br * br) return false;
         ToLocal(x, z, out float lx, out float lz);
         float ax = MathF.Abs(lx), az = MathF.Abs(lz);
         if (ax >= HalfX + r || az >= HalfZ + r) return false;

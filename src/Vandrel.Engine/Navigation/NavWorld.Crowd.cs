@@ -15,7 +15,6 @@ public sealed partial class NavWorld
     private Vector2[] _pos = new Vector2[64];
     private Vector2[] _next = new Vector2[64];
     private Vector2[] _vel0 = new Vector2[64];
-    private Vector2[] _corr = new Vector2[64];
     private float[] _rad = new float[64];
     private float[] _weight = new float[64];
     private float _maxRadius, _maxSpeed;
@@ -28,7 +27,6 @@ public sealed partial class NavWorld
         _pos = new Vector2[size];
         _next = new Vector2[size];
         _vel0 = new Vector2[size];
-        _corr = new Vector2[size];
         _rad = new float[size];
         _weight = new float[size];
     }
@@ -50,21 +48,18 @@ public sealed partial class NavWorld
         }
         _maxRadius = maxR;
         _maxSpeed = maxV;
-        // A cell is wide enough for every pair that could touch within this step.
-        float cell = MathF.Max(0.05f, 2f * maxR + 2f * maxV * h + NeighbourSkin);
-        _hash.Build(_pos, _rad, n, cell);
+        // Half the reach of the widest pair that could touch within this step: a query then covers
+        // about five by five of these cells, less ground than three by three cells of the full reach.
+        float cell = MathF.Max(0.025f, (2f * maxR + 2f * maxV * h + NeighbourSkin) * 0.5f);
+        _hash.Build(n, _pos, _vel0, _rad, _weight, cell);
 
         for (int i = 0; i < n; i++) _next[i] = Steer(_agents[i], i, h, now);
-        for (int i = 0; i < n; i++) _pos[i] = _next[i];
-
-        _hash.Build(_pos, _rad, n, cell);
-        Separate(n);
 
         bool constrain = _areaCount > 0;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
-            var p = _pos[i] + _corr[i];
+            var p = _next[i];
             if (constrain)
             {
                 var before = p;
@@ -87,7 +82,7 @@ public sealed partial class NavWorld
         }
     }
 
-    /// <summary>Desired velocity, acceleration, braking, avoidance and turning of one agent; returns its next position.</summary>
+    /// <summary>Desired velocity, acceleration, braking, neighbours and turning of one agent; returns its next position.</summary>
     private Vector2 Steer(NavAgent a, int i, float h, float now)
     {
         Vector2 desired = a.HasPathFlag && !a.IsStopped ? DesiredVelocity(a, h, now) : Vector2.Zero;
@@ -103,30 +98,46 @@ public sealed partial class NavWorld
         else
         {
             v = MoveTowards(a.Vel, desired, a.Acceleration * h);
-            float step = v.Length() * h;
+            float step2 = v.LengthSquared() * h * h;
             // Never run past the stopping point, whatever the acceleration allows.
-            if (step > a.StepLimit) v *= a.StepLimit / step;
+            if (step2 > a.StepLimit * a.StepLimit) v *= a.StepLimit / MathF.Sqrt(step2);
         }
 
-        if (_rad[i] >= 0f && v != Vector2.Zero) v = Avoid(i, v, h);
+        var push = Vector2.Zero;
+        if (_rad[i] >= 0f) Neighbours(i, ref v, ref push, h);
         a.Vel = v;
 
         if (a.UpdateRotation && a.AngularSpeed > 0)
         {
             float speed2 = v.LengthSquared();
-            if (speed2 > TurnSpeedThreshold * TurnSpeedThreshold)
-            {
-                float target = MathF.Atan2(v.X, v.Y) * MathUtil.Rad2Deg;
-                float delta = MathUtil.DeltaAngle(a.Yaw, target);
-                if (delta != 0)
-                {
-                    float maxTurn = a.AngularSpeed * h;
-                    a.Yaw = MathF.Abs(delta) <= maxTurn ? target : a.Yaw + MathF.Sign(delta) * maxTurn;
-                    a.RotationDirty = true;
-                }
-            }
+            if (speed2 > TurnSpeedThreshold * TurnSpeedThreshold) Turn(a, v / MathF.Sqrt(speed2), a.AngularSpeed * h);
         }
-        return a.Pos + v * h;
+        return a.Pos + v * h + push;
+    }
+
+    /// <summary>Turns the facing towards <paramref name="dir"/> (unit) by at most <paramref name="maxTurn"/> degrees, without trigonometry per frame.</summary>
+    private static void Turn(NavAgent a, Vector2 dir, float maxTurn)
+    {
+        var f = a.Facing;
+        float dot = Vector2.Dot(f, dir);
+        if (dot >= 0.9999999f) return;
+        if (maxTurn != a.TurnStep)
+        {
+            a.TurnStep = maxTurn;
+            a.TurnCos = MathF.Cos(maxTurn * MathUtil.Deg2Rad);
+            a.TurnSin = MathF.Sin(maxTurn * MathUtil.Deg2Rad);
+        }
+        if (dot >= a.TurnCos) a.Facing = dir;
+        else
+        {
+            // Facing is (x, z) = (sin yaw, cos yaw). Turning by +step (from +Z towards +X) is the
+            // short way to dir when z·dx − x·dz, the sine of the angle from facing to dir, is positive.
+            float s = f.Y * dir.X - f.X * dir.Y > 0 ? a.TurnSin : -a.TurnSin;
+            float c = a.TurnCos;
+            var n = new Vector2(f.X * c + f.Y * s, f.Y * c - f.X * s);
+            a.Facing = n / n.Length();
+        }
+        a.RotationDirty = true;
     }
 
     /// <summary>Where steering wants to go and how fast; also advances route corners and sets the step limit.</summary>
@@ -173,88 +184,59 @@ public sealed partial class NavWorld
     }
 
     /// <summary>
-    /// Keeps the agent from closing on touching neighbours: the closing part of its velocity towards
-    /// each one is limited to its share of the gap that is left. It may still slide sideways, so a
-    /// crowd wraps around whatever it chases instead of piling onto it.
+    /// One pass over the agent's neighbours. Closing on a neighbour is limited to the agent's share
+    /// of the gap left between them (sliding sideways stays free, so a crowd wraps around whatever it
+    /// chases instead of piling onto it), and an overlap is pushed out by the agent's share of it.
+    /// Both neighbours of a pair do this, so the pair splits the push between them; the one with the
+    /// higher priority number takes the larger part.
     /// </summary>
-    private Vector2 Avoid(int i, Vector2 v, float h)
+    private void Neighbours(int i, ref Vector2 v, ref Vector2 push, float h)
     {
         var pi = _pos[i];
         float ri = _rad[i], wi = _weight[i];
         float vi = v.Length();
-        _hash.CellOf(pi, out int cx, out int cz);
         float invH = 1f / h;
-        for (int dz = -1; dz <= 1; dz++)
+        // One bound for every neighbour first; the exact reach of each pair is checked after.
+        float reach = ri + _maxRadius + (vi + _maxSpeed) * h + NeighbourSkin;
+        float reach2 = reach * reach;
+        var hash = _hash;
+        var entries = hash.Entries;
+        int x0 = hash.CellCoord(pi.X - reach), x1 = hash.CellCoord(pi.X + reach);
+        int z0 = hash.CellCoord(pi.Y - reach), z1 = hash.CellCoord(pi.Y + reach);
+        for (int z = z0; z <= z1; z++)
         {
-            for (int dx = -1; dx <= 1; dx++)
+            hash.Row(z, x0, x1, out int from1, out int to1, out int from2, out int to2);
+            for (int part = 0; part < 2; part++)
             {
-                int qx = cx + dx, qz = cz + dz;
-                for (int j = _hash.First(qx, qz); j >= 0; j = _hash.Next(j))
+                int from = part == 0 ? from1 : from2, to = part == 0 ? to1 : to2;
+                for (int k = from; k < to; k++)
                 {
-                    if (j == i || !_hash.InCell(j, qx, qz)) continue;
-                    var d = _pos[j] - pi;
-                    float rr = ri + _rad[j];
-                    float vj = _vel0[j].Length();
-                    float look = rr + (vi + vj) * h + NeighbourSkin;
+                    ref readonly var e = ref entries[k];
+                    var d = e.Position - pi;
                     float d2 = d.LengthSquared();
-                    if (d2 >= look * look || d2 < 1e-12f) continue;
+                    if (d2 >= reach2) continue;
+                    float rr = ri + e.Radius;
+                    float look = rr + (vi + e.Speed) * h + NeighbourSkin;
+                    if (d2 >= look * look || e.Agent == i || e.CellZ != z) continue;
+                    float wj = e.Weight;
+                    float share = 1f / (wi + wj);
+                    if (d2 < 1e-10f)
+                    {
+                        // Same spot: split them along a direction fixed by the pair, not by chance.
+                        int lo = Math.Min(i, e.Agent), hi = Math.Max(i, e.Agent);
+                        float angle = (lo * 0.618034f + hi * 0.414214f) * MathF.Tau;
+                        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                        push += (i == lo ? -dir : dir) * (rr * wi * share);
+                        continue;
+                    }
                     float dist = MathF.Sqrt(d2);
                     var nrm = d / dist;
-                    float away = Vector2.Dot(_vel0[j], nrm);
-                    float closing = Vector2.Dot(v, nrm) - (away > 0 ? away : 0f);
-                    float wj = _weight[j];
                     float gap = dist - rr;
-                    float allowed = (gap > 0 ? gap : 0f) * invH * (wj / (wi + wj));
+                    if (gap < 0) push += nrm * (gap * wi * share);
+                    float away = Vector2.Dot(e.Velocity, nrm);
+                    float closing = Vector2.Dot(v, nrm) - (away > 0 ? away : 0f);
+                    float allowed = (gap > 0 ? gap : 0f) * invH * (wj * share);
                     if (closing > allowed) v -= (closing - allowed) * nrm;
-                }
-            }
-        }
-        return v;
-    }
-
-    /// <summary>Pushes overlapping pairs apart; the agent with the higher priority number takes the larger part of the push.</summary>
-    private void Separate(int n)
-    {
-        Array.Clear(_corr, 0, n);
-        for (int i = 0; i < n; i++)
-        {
-            float ri = _rad[i];
-            if (ri < 0) continue;
-            var pi = _pos[i];
-            float wi = _weight[i];
-            _hash.CellOf(pi, out int cx, out int cz);
-            for (int dz = -1; dz <= 1; dz++)
-            {
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    int qx = cx + dx, qz = cz + dz;
-                    for (int j = _hash.First(qx, qz); j >= 0; j = _hash.Next(j))
-                    {
-                        if (j <= i || !_hash.InCell(j, qx, qz)) continue;
-                        float rr = ri + _rad[j];
-                        var d = _pos[j] - pi;
-                        float d2 = d.LengthSquared();
-                        if (d2 >= rr * rr) continue;
-                        Vector2 nrm;
-                        float dist;
-                        if (d2 < 1e-10f)
-                        {
-                            // Same spot: split them along a direction fixed by the pair, not by chance.
-                            float angle = (i * 0.618034f + j * 0.414214f) * MathF.Tau;
-                            nrm = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                            dist = 0f;
-                        }
-                        else
-                        {
-                            dist = MathF.Sqrt(d2);
-                            nrm = d / dist;
-                        }
-                        float overlap = rr - dist;
-                        float wj = _weight[j];
-                        float inv = 1f / (wi + wj);
-                        _corr[i] -= nrm * (overlap * wi * inv);
-                        _corr[j] += nrm * (overlap * wj * inv);
-                    }
                 }
             }
         }

@@ -8,8 +8,11 @@ namespace Vandrel.Engine;
 // the budget allows, else from a queue), so a crowd re-targeting at once spreads them over frames.
 public sealed partial class NavWorld
 {
-    /// <summary>Least time between two searches of the same agent.</summary>
+    /// <summary>Least time between two searches of the same agent for ends closer than <see cref="ReplanDistance"/>.</summary>
     private const float MinReplanInterval = 0.25f;
+    private const float ReplanDistance = 1f;
+    /// <summary>How far (in cells) to look for a reachable stand-in for an unreachable goal.</summary>
+    private const int UnreachableRings = 128;
 
     private readonly NavGrid _grid = new();
     private int _gridVersion = -1;
@@ -17,8 +20,8 @@ public sealed partial class NavWorld
     private int _queueHead, _queueCount;
     private int[] _route = new int[256];
     private Vector2[] _points = new Vector2[256];
-    /// <summary>Searches run since the last movement update: the budget is shared by the queue and by destinations set during the frame.</summary>
-    private int _searchesThisFrame;
+    /// <summary>Searches run, and cells they expanded, since the last movement update: the budget is shared by the queue and by destinations set during the frame.</summary>
+    private int _searchesThisFrame, _nodesThisFrame;
 
     internal bool SetAgentDestination(NavAgent a, Vector3 target)
     {
@@ -51,6 +54,7 @@ public sealed partial class NavWorld
             if (!Blocked(from, end))
             {
                 a.Corners[a.CornerCount - 1] = end;
+                a.Partial = false;
                 ComputeRest(a);
                 return true;
             }
@@ -60,7 +64,7 @@ public sealed partial class NavWorld
     }
 
     /// <summary>Spreads the agents' periodic checks so they do not all fall in one frame.</summary>
-    private float RecheckDelay(NavAgent a) => _recheckInterval * (0.75f + 0.5f * ((a.Sequence * 0.618034f) % 1f));
+    private float RecheckDelay(NavAgent a) => _recheckInterval * (0.75f + 0.5f * a.CheckPhase);
 
     /// <summary>Periodic check: take a shortcut when the destination came into view, plan again when the way ahead got blocked.</summary>
     private void Recheck(NavAgent a, float now)
@@ -89,13 +93,13 @@ public sealed partial class NavWorld
     private void RequestPlan(NavAgent a, float now)
     {
         if (a.PlanQueued) return;
-        if (now < a.NextPlanAllowed)
+        if (now < a.NextPlanAllowed && Vector2.DistanceSquared(new Vector2(a.Dest.X, a.Dest.Z), a.PlannedFor) < ReplanDistance * ReplanDistance)
         {
-            // Too soon after the last search: look again once it is allowed.
+            // Soon after a search for nearly the same end (a chased point creeping on): look again once allowed.
             a.NextCheck = MathF.Min(a.NextCheck, a.NextPlanAllowed);
             return;
         }
-        if (_searchesThisFrame < _maxPathSearchesPerFrame && _queueCount == 0)
+        if (_queueCount == 0 && BudgetLeft)
         {
             Plan(a, now);
             return;
@@ -112,10 +116,13 @@ public sealed partial class NavWorld
         a.PlanQueued = true;
     }
 
+    private bool BudgetLeft => _searchesThisFrame < _maxPathSearchesPerFrame && _nodesThisFrame < _maxSearchNodesPerFrame;
+
     private void RunPlans(float now)
     {
         _searchesThisFrame = 0;
-        while (_searchesThisFrame < _maxPathSearchesPerFrame && _queueCount > 0)
+        _nodesThisFrame = 0;
+        while (_queueCount > 0 && BudgetLeft)
         {
             var a = _queue[_queueHead];
             _queue[_queueHead] = null!;
@@ -142,6 +149,7 @@ public sealed partial class NavWorld
         _searchesThisFrame++;
         a.NextPlanAllowed = now + MinReplanInterval;
         var end = new Vector2(a.Dest.X, a.Dest.Z);
+        a.PlannedFor = end;
         if (!Blocked(a.Pos, end))
         {
             a.Direct = true;
@@ -150,14 +158,19 @@ public sealed partial class NavWorld
         }
         EnsureGrid();
         int start = _grid.NearestOpen(a.Pos.X, a.Pos.Y, 8);
-        int goal = _grid.NearestOpen(end.X, end.Y, 16);
+        int goal = start < 0 ? -1 : _grid.NearestOpen(end.X, end.Y, 16, _grid.RegionOf(start));
+        // Not reachable nearby: aim for the reachable cell nearest the goal instead of searching in vain.
+        if (start >= 0 && goal < 0) goal = _grid.NearestOpen(end.X, end.Y, UnreachableRings, _grid.RegionOf(start));
         if (start < 0 || goal < 0)
         {
             a.Direct = true;
             a.CornerCount = 0;
             return;
         }
-        int n = _grid.FindPath(start, goal, _maxSearchNodes, ref _route, out bool reached);
+        int n = _grid.FindPath(start, goal, _maxSearchNodes, ref _route, out bool reached, out int expanded);
+        _nodesThisFrame += expanded;
+        // A stand-in goal is reached only in the grid's sense: the route still stops short.
+        if (reached && _grid.CellAt(end.X, end.Y) != goal && Blocked(new Vector2(_grid.CenterX(goal), _grid.CenterZ(goal)), end)) reached = false;
 
         int m = 0;
         if (_points.Length < n + 3) _points = new Vector2[n + 3];

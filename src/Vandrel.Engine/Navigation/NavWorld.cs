@@ -20,7 +20,8 @@ public sealed partial class NavWorld : IFrameSystem
     private float _agentRadius = 0.5f;
     private float _cellSize = 0.5f;
     private int _maxPathSearchesPerFrame = 8;
-    private int _maxSearchNodes = 20000;
+    private int _maxSearchNodes = 6000;
+    private int _maxSearchNodesPerFrame = 4000;
     private float _recheckInterval = 0.5f;
     private float _maxPlacementDistance = 5f;
 
@@ -68,18 +69,28 @@ public sealed partial class NavWorld : IFrameSystem
         }
     }
 
-    /// <summary>Route searches run per frame at most (default 8), counted from one movement update to the next; further requests wait for the next frames.</summary>
+    /// <summary>Route searches started per frame at most (default 8), counted from one movement update to the next; further requests wait for the next frames.</summary>
     public int MaxPathSearchesPerFrame
     {
         get => _maxPathSearchesPerFrame;
         set => _maxPathSearchesPerFrame = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "NavWorld.MaxPathSearchesPerFrame must be at least 1.");
     }
 
-    /// <summary>Grid cells one route search may expand (default 20000); a search that runs out ends at the cell nearest the goal.</summary>
+    /// <summary>Grid cells one route search may expand (default 6000: a detour round a wall of some 30 units); a search that runs out ends at the cell nearest the goal.</summary>
     public int MaxSearchNodes
     {
         get => _maxSearchNodes;
         set => _maxSearchNodes = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "NavWorld.MaxSearchNodes must be at least 1.");
+    }
+
+    /// <summary>
+    /// Grid cells all searches of a frame may expand together (default 4000, about 0.4 ms); once spent, no further
+    /// search starts that frame. One search may overrun it by up to <see cref="MaxSearchNodes"/>.
+    /// </summary>
+    public int MaxSearchNodesPerFrame
+    {
+        get => _maxSearchNodesPerFrame;
+        set => _maxSearchNodesPerFrame = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "NavWorld.MaxSearchNodesPerFrame must be at least 1.");
     }
 
     /// <summary>Seconds between an agent's checks that its line or route is still clear (default 0.5, spread over agents). Only used when the surface has carving obstacles or several areas.</summary>
@@ -139,6 +150,7 @@ public sealed partial class NavWorld : IFrameSystem
         if (_agentCount == _agents.Length) Array.Resize(ref _agents, _agentCount * 2);
         a.Slot = _agentCount;
         _agents[_agentCount++] = a;
+        a.CheckPhase = (float)(a.Sequence * 0.6180339887498949 % 1.0);
         EnsureCrowdCapacity(_agentCount);
         Place(a);
     }
@@ -166,10 +178,9 @@ public sealed partial class NavWorld : IFrameSystem
         var p = t.Position;
         a.Pos = new Vector2(p.X, p.Z);
         a.GroundY = p.Y - a.BaseOffset;
-        a.Yaw = YawOf(t.Forward);
+        a.Facing = FacingOf(t.Forward);
         a.Vel = Vector2.Zero;
         a.VelocityOverride = false;
-        a.Dest = p;
         a.ResetPath();
         if (_areaCount > 0)
         {
@@ -179,6 +190,7 @@ public sealed partial class NavWorld : IFrameSystem
             if (moved > _maxPlacementDistance)
                 World.Log.Warning($"NavAgent on '{a.Name}' stood {moved:0.##} units off the walkable area at ({p.X:0.##}, {p.Z:0.##}) and was moved onto it.");
         }
+        a.Dest = new Vector3(a.Pos.X, a.GroundY, a.Pos.Y);
         a.NeedsWrite = true;
         WriteToTransform(a);
     }
@@ -198,7 +210,7 @@ public sealed partial class NavWorld : IFrameSystem
             a.NeedsWrite = true;
         }
         if (MathF.Abs(p.Y - (a.GroundY + a.BaseOffset)) > 1e-4f) a.NeedsWrite = true;
-        if (a.UpdateRotation) a.Yaw = YawOf(t.Forward);
+        if (a.UpdateRotation) a.Facing = FacingOf(t.Forward);
         a.WrittenVersion = t.Version;
     }
 
@@ -214,7 +226,7 @@ public sealed partial class NavWorld : IFrameSystem
         }
         if (a.RotationDirty && a.UpdateRotation)
         {
-            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a.Yaw * MathUtil.Deg2Rad);
+            t.Rotation = YawRotation(a.Facing);
             wrote = true;
         }
         a.RotationDirty = false;
@@ -250,6 +262,20 @@ public sealed partial class NavWorld : IFrameSystem
         return true;
     }
 
-    private static float YawOf(Vector3 forward) =>
-        forward.X * forward.X + forward.Z * forward.Z < 1e-12f ? 0f : MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
+    private static Vector2 FacingOf(Vector3 forward)
+    {
+        var f = new Vector2(forward.X, forward.Z);
+        float l = f.Length();
+        return l < 1e-6f ? Vector2.UnitY : f / l;
+    }
+
+    /// <summary>Upright rotation whose forward is the facing (x, z): a turn about Y by half-angle square roots instead of trigonometry.</summary>
+    private static Quaternion YawRotation(Vector2 facing)
+    {
+        // cos θ = z, sin θ = x, with θ the yaw from +Z towards +X.
+        float c = MathF.Sqrt(MathF.Max(0f, (1f + facing.Y) * 0.5f));
+        float s = MathF.Sqrt(MathF.Max(0f, (1f - facing.Y) * 0.5f));
+        if (facing.X < 0) s = -s;
+        return new Quaternion(0f, s, 0f, c);
+    }
 }

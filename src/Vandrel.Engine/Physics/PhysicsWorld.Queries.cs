@@ -57,15 +57,14 @@ public sealed partial class PhysicsWorld
         var rot = rotation.LengthSquared() > 1e-12f ? Quaternion.Normalize(rotation) : Quaternion.Identity;
         var query = Shape.Box(center, halfExtents, rot);
         CollectCandidates(query.ComputeBounds(), layerMask, triggers);
-        int n = 0;
+        var writer = new ResultWriter(results);
         for (int i = 0; i < _candidateCount; i++)
         {
             int id = _candidates[i];
             if (!Narrowphase.Overlaps(query, _shapes[id])) continue;
-            results[n++] = _colliders[id]!;
-            if (n == results.Length) break;
+            if (writer.Add(_colliders[id]!)) break;
         }
-        return n;
+        return writer.Count;
     }
 
     /// <summary>Like <see cref="OverlapSphere"/> for a capsule around the segment from <paramref name="point0"/> to <paramref name="point1"/>.</summary>
@@ -79,15 +78,14 @@ public sealed partial class PhysicsWorld
         if (results.Length == 0) return 0;
         var query = Shape.Capsule(point0, point1, radius);
         CollectCandidates(query.ComputeBounds(), layerMask, triggers);
-        int n = 0;
+        var writer = new ResultWriter(results);
         for (int i = 0; i < _candidateCount; i++)
         {
             int id = _candidates[i];
             if (!Narrowphase.CapsuleOverlaps(point0, point1, radius, _shapes[id])) continue;
-            results[n++] = _colliders[id]!;
-            if (n == results.Length) break;
+            if (writer.Add(_colliders[id]!)) break;
         }
-        return n;
+        return writer.Count;
     }
 
     // ------------------------------------------------------------------ rays

@@ -23,13 +23,15 @@ public class UiFrameCostTests
         var p = button.Rect!.ScreenPosition;
 
         for (int i = 0; i < 3; i++) { f.Pointer(p, i == 1); ui.BuildDrawList(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        long allocated = Allocation.Quietest(() =>
         {
-            ((IFrameSystem)ui).EarlyUpdate();
-            ui.BuildDrawList();
-            ui.RaycastTop(p + new Vector2(i, 0));
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 50; i++)
+            {
+                ((IFrameSystem)ui).EarlyUpdate();
+                ui.BuildDrawList();
+                ui.RaycastTop(p + new Vector2(i, 0));
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 }

@@ -6,13 +6,15 @@ namespace Vandrel.Engine.Tests.Navigation;
 public class NavAgentTests
 {
     [Theory]
-    [InlineData(0f)]
-    [InlineData(1f)]
-    [InlineData(2.5f)]
-    public void Reaches_the_destination_and_stops_at_the_stopping_distance(float stopping)
+    [InlineData(0f, true)]
+    [InlineData(1f, true)]
+    [InlineData(2.5f, true)]
+    [InlineData(0f, false)]
+    [InlineData(2.5f, false)]
+    public void Reaches_the_destination_and_stops_at_the_stopping_distance(float stopping, bool autoBraking)
     {
         var w = NewWorld();
-        var a = Agent(w, new Vector3(0, 0, 0), x => { x.Speed = 5; x.Acceleration = 10; x.StoppingDistance = stopping; });
+        var a = Agent(w, new Vector3(0, 0, 0), x => { x.Speed = 5; x.Acceleration = 10; x.StoppingDistance = stopping; x.AutoBraking = autoBraking; });
         var dest = new Vector3(12, 0, 0);
         Assert.True(a.SetDestination(dest));
         Assert.True(a.HasPath);
@@ -151,6 +153,78 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Auto_braking_slows_the_approach_and_without_it_the_agent_runs_in_at_full_speed()
+    {
+        var w = NewWorld();
+        var braking = Agent(w, new Vector3(0, 0, 0), x => { x.Speed = 5; x.Acceleration = 10; });
+        var running = Agent(w, new Vector3(0, 0, 10), x => { x.Speed = 5; x.Acceleration = 10; x.AutoBraking = false; });
+        braking.SetDestination(new Vector3(10, 0, 0));
+        running.SetDestination(new Vector3(10, 0, 10));
+        // At 1 unit out: braking at 10 u/s² allows sqrt(2 · 10 · 1) ≈ 4.5 u/s at most.
+        w.RunUntil(() => braking.Transform.Position.X >= 9f, 300, "braking agent 1 unit out");
+        Assert.InRange(braking.Velocity.Length(), 3.5f, 4.6f);
+        w.RunUntil(() => running.Transform.Position.X >= 9f, 300, "running agent 1 unit out");
+        Assert.Equal(5f, running.Velocity.Length(), 3);
+    }
+
+    [Fact]
+    public void Agents_stand_still_while_game_time_is_stopped()
+    {
+        var w = NewWorld();
+        var a = Agent(w, Vector3.Zero);
+        a.SetDestination(new Vector3(10, 0, 0));
+        w.Step(10, Dt);
+        var held = a.Transform.Position;
+        w.Time.TimeScale = 0;
+        w.Step(30, Dt);
+        Assert.Equal(held, a.Transform.Position);
+        w.Time.TimeScale = 1;
+        w.Step(Dt);
+        Assert.True(a.Transform.Position.X > held.X);
+    }
+
+    [Fact]
+    public void An_agent_under_a_moved_and_turned_parent_walks_in_world_space()
+    {
+        var w = NewWorld();
+        var squad = w.CreateEntity("squad");
+        squad.Transform.Position = new Vector3(5, 0, 5);
+        squad.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var e = w.CreateEntity("member", squad.Transform);
+        e.Transform.LocalPosition = new Vector3(1, 0, 0); // world (5, 0, 4)
+        var a = e.AddComponent<NavAgent>();
+        a.Acceleration = 20;
+        Assert.True(FlatDistance(a.Transform.Position, new Vector3(5, 0, 4)) < 1e-4f);
+        a.SetDestination(new Vector3(-3, 0, 4));
+        w.Step(300, Dt);
+        Assert.True(FlatDistance(a.Transform.Position, new Vector3(-3, 0, 4)) < 0.05f, $"at {a.Transform.Position}");
+        Assert.True(Vector3.Dot(a.Transform.Forward, -Vector3.UnitX) > 0.999f, $"forward {a.Transform.Forward}");
+        a.Move(new Vector3(0, 0, 2));
+        Assert.True(FlatDistance(a.Transform.Position, new Vector3(-3, 0, 6)) < 0.05f);
+
+        // Moving the parent carries the member along; the agent goes on from there.
+        squad.Transform.Position += new Vector3(0, 0, 10);
+        w.Step(Dt);
+        Assert.True(FlatDistance(a.Transform.Position, new Vector3(-3, 0, 16)) < 0.1f, $"at {a.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_destroyed_agent_leaves_the_crowd()
+    {
+        var w = NewWorld();
+        var nav = NavWorld.Of(w);
+        var a = Agent(w, Vector3.Zero);
+        var b = Agent(w, new Vector3(0.2f, 0, 0));
+        Assert.Equal(2, nav.AgentCount);
+        w.Destroy(a.Entity);
+        w.Step(Dt);
+        Assert.Equal(1, nav.AgentCount);
+        var held = b.Transform.Position;
+        w.Step(30, Dt);
+        Assert.Equal(held, b.Transform.Position); // nothing left to push it
+    }
+
+    [Fact]
     public void Without_a_path_the_remaining_distance_is_zero()
     {
         var w = NewWorld();
@@ -257,6 +331,14 @@ public class NavAgentTests
         w.Step(Dt);
         Assert.Equal(new Vector3(5, 3, 1), a.Transform.Position);
         Assert.Equal(new Vector3(5, 3, 1), a.NextPosition);
+        Assert.Equal(new Vector3(5, 2, 1), a.Destination);
+
+        // A placement beyond the warp distance still happens, but is reported.
+        var log = new MemoryLogSink();
+        w.Log.AddSink(log);
+        Agent(w, new Vector3(60, 0, 0), name: "Stray");
+        Assert.True(log.Contains("NavAgent on 'Stray' stood 55 units off the walkable area"), string.Join("\n", log.Lines(LogLevel.Warning)));
+        Assert.Equal(0, w.Log.ErrorCount);
     }
 
     [Fact]

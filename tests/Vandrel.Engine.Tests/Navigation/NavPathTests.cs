@@ -128,6 +128,20 @@ public class NavPathTests
         }
         Assert.Equal(0, nav.PendingPathSearches);
         Assert.Equal(20, nav.PathSearchCount);
+
+        // The work of a frame is bounded too: with a budget of one cell, one search starts per frame.
+        nav.MaxPathSearchesPerFrame = 100;
+        nav.MaxSearchNodesPerFrame = 1;
+        w.Step(Dt);
+        foreach (var a in agents) { a.ResetPath(); a.SetDestination(new Vector3(6, 0, 3f)); }
+        Assert.Equal(21, nav.PathSearchCount);
+        for (int f = 0; f < 5; f++)
+        {
+            int before = nav.PathSearchCount;
+            w.Step(Dt);
+            Assert.Equal(1, nav.PathSearchCount - before);
+        }
+        nav.MaxSearchNodesPerFrame = 4000;
         w.Step(1200, Dt);
         foreach (var a in agents)
         {

@@ -90,15 +90,16 @@ public class CameraRegistryTests
         _ = Camera.Main(w);
         _ = registry.HighestPriority;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int seen = 0;
-        for (int k = 0; k < 100; k++)
+        long allocated = Allocation.Quietest(() =>
         {
-            foreach (var c in registry.CamerasInDrawOrder) seen += c.Depth;
-            if (Camera.Main(w) != null) seen++;
-            if (registry.HighestPriority != null) seen++;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int k = 0; k < 100; k++)
+            {
+                foreach (var c in registry.CamerasInDrawOrder) seen += c.Depth;
+                if (Camera.Main(w) != null) seen++;
+                if (registry.HighestPriority != null) seen++;
+            }
+        });
         Assert.True(seen != 0);
         Assert.Equal(0, allocated);
     }

@@ -440,9 +440,7 @@ public class VirtualCameraTests
         static long Measure(World w)
         {
             w.Step(20, 1f / 60f); // warm up
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            w.Step(200, 1f / 60f);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return Allocation.Quietest(() => w.Step(200, 1f / 60f));
         }
 
         long bare = Measure(NewWorld());

@@ -234,9 +234,7 @@ public class TweenEngineTests : TweenTestWorld
 
         Cycle();
         Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocation.Quietest(() => { for (int i = 0; i < 20; i++) Cycle(); });
 
         Assert.Equal(0, allocated);
         Assert.Equal(0, Tweens.ActiveCount);

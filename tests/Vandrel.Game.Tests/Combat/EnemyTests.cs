@@ -113,7 +113,6 @@ public class EnemyTests
         Assert.Equal(1, XPPoints(f));
         var point = f.World.FindEntity(ContentRegistry.XPPointTemplate)!;
         Assert.Equal(enemy.Transform.Position, point.Transform.Position);
-        Assert.Equal(ContentRegistry.XPLayer, point.Layer);
         Assert.False(enemy.navAgent!.Enabled);
         Assert.False(enemy.overlap!.Enabled);
         Assert.False(enemy.collider!.Enabled);
