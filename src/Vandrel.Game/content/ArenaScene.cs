@@ -13,6 +13,14 @@ public static partial class ContentRegistry
     public const string ArenaScene = "Arena";
     public const string ArenaAllWeaponsScene = "ArenaAllWeapons";
     public const float ArenaSize = 120f;
+    public const float CameraPitch = 70f;
+
+    /// <summary>
+    /// How far an arena enemy may stray from the ring centre. The camera frames the squad's group (a radius
+    /// of 5 around every member) in a portrait view from about 21 units: spawns just beyond the top edge land
+    /// up to about 21 units away, so the scene lets enemies go only beyond that.
+    /// </summary>
+    public const float ArenaDespawnDistance = 24f;
 
     public static readonly string[] ArenaMembers =
     {
@@ -22,12 +30,17 @@ public static partial class ContentRegistry
     private static void RegisterArenaScenes(World world, CombatAssets a)
     {
         if (!world.Scenes.Contains(ArenaScene)) world.Scenes.Add(ArenaScene, w => BuildArena(w, a, ArenaMembers, 30));
-        if (!world.Scenes.Contains(ArenaAllWeaponsScene)) world.Scenes.Add(ArenaAllWeaponsScene, w => BuildArena(w, a, MemberTemplates, 40));
+        if (!world.Scenes.Contains(ArenaAllWeaponsScene)) world.Scenes.Add(ArenaAllWeaponsScene, w => BuildArena(w, a, MemberTemplates, 40, openingRing: 18));
     }
 
-    /// <summary>Builds the arena with a squad of <paramref name="members"/> (template names) and a field limit of <paramref name="maxEnemies"/>.</summary>
-    public static void BuildArena(World w, CombatAssets a, string[] members, int maxEnemies)
+    /// <summary>
+    /// Builds the arena with a squad of <paramref name="members"/> (template names) and a field limit of
+    /// <paramref name="maxEnemies"/>; <paramref name="openingRing"/> enemies stand in a ring around the squad at the start.
+    /// </summary>
+    public static void BuildArena(World w, CombatAssets a, string[] members, int maxEnemies, int openingRing = 0)
     {
+        var settings = w.Resources.Load<Kestrow.Gameplay.GameplaySettings>(nameof(Kestrow.Gameplay.GameplaySettings));
+        if (settings != null) settings.enemyDespawnDistance = ArenaDespawnDistance;
         w.CreateEntity("GameStateMachine").AddComponent<GameStateMachine>()._startState = CommonGameState.Running;
 
         var cam = w.CreateEntity("Main Camera", new Vector3(0, 16, -7));
@@ -35,7 +48,7 @@ public static partial class ContentRegistry
         camera.FieldOfView = 60f;
         camera.Far = 200f;
         camera.Background = new Color(0.36f, 0.5f, 0.62f);
-        cam.Transform.Rotation = MathUtil.FromEuler(66f, 0f, 0f);
+        cam.Transform.Rotation = MathUtil.FromEuler(CameraPitch, 0f, 0f);
         cam.AddComponent<CameraBrain>().DefaultBlend = 0f;
 
         var sun = w.CreateEntity("Sun");
@@ -76,7 +89,7 @@ public static partial class ContentRegistry
         squadComponent._formationRadius = members.Length > 5 ? 2.2f : 1.6f;
 
         var vcam = w.CreateEntity("Virtual Camera");
-        vcam.Transform.Rotation = MathUtil.FromEuler(66f, 0f, 0f);
+        vcam.Transform.Rotation = MathUtil.FromEuler(CameraPitch, 0f, 0f);
         var virtualCamera = vcam.AddComponent<VirtualCamera>();
         virtualCamera.Follow = groupEntity.Transform;
         virtualCamera.CameraDistance = 14f;
@@ -88,6 +101,14 @@ public static partial class ContentRegistry
         spawner.maxEnemiesOnField = maxEnemies;
         spawner.delayBetweenSpawn = 0.4f;
         spawner.debugLevel = a.Level;
+        for (int i = 0; i < openingRing; i++)
+        {
+            float angle = i * MathF.Tau / openingRing;
+            string kind = i % 6 == 5 ? BombTemplate : i % 3 == 2 ? RunnerTemplate : ZombieTemplate;
+            w.Instantiate(kind, new Vector3(MathF.Cos(angle) * 9f, 0f, MathF.Sin(angle) * 9f), Quaternion.Identity);
+        }
+        // Enemies placed by the scene count on the field like spawned ones.
+        spawner.currentAmount = openingRing;
 
         w.CreateEntity("Joystick").AddComponent<Joystick>();
         var ui = Ui.CreateCanvas(w, "Interface");
@@ -104,7 +125,7 @@ public static partial class ContentRegistry
         for (int z = -5; z <= 5; z++)
         {
             if (((x + z) & 1) != 0) continue;
-            var tile = w.CreateEntity("Tile", new Vector3(x * 10f, 0.005f, z * 10f), root.Transform);
+            var tile = w.CreateEntity("Tile", new Vector3(x * 10f, 0.03f, z * 10f), root.Transform);
             var r = tile.AddComponent<MeshRenderer>();
             r.Shape = PrimitiveShape.Plane;
             r.Size = new Vector3(10f, 1f, 10f);

@@ -8,10 +8,10 @@ public static partial class ContentRegistry
     private static void RegisterEffectTemplates(World world, CombatAssets a)
     {
         var t = world.Templates;
-        t.Set("Shot.Bullet", w => Projectile(w, "Bullet", PrimitiveShape.Capsule, new Vector3(0.09f, 0.09f, 0.22f), new Color(1f, 0.85f, 0.3f), 0.12f, pooled: true));
-        t.Set("Shot.Pellet", w => Projectile(w, "Pellet", PrimitiveShape.Sphere, new Vector3(0.12f), new Color(1f, 0.55f, 0.2f), 0.1f, pooled: true));
-        t.Set("Shot.LaserBolt", w => Projectile(w, "LaserBolt", PrimitiveShape.Capsule, new Vector3(0.08f, 0.08f, 0.5f), new Color(0.4f, 1f, 1f), 0.15f, pooled: true));
-        t.Set("Shot.Grenade", w => Projectile(w, "Grenade", PrimitiveShape.Sphere, new Vector3(0.26f), new Color(0.25f, 0.35f, 0.15f), 0.2f, pooled: false, unlit: false));
+        t.Set("Shot.Bullet", w => Projectile(w, "Bullet", PrimitiveShape.Capsule, new Vector3(0.13f, 0.13f, 0.42f), new Color(1f, 0.85f, 0.3f), 0.12f, pooled: true));
+        t.Set("Shot.Pellet", w => Projectile(w, "Pellet", PrimitiveShape.Sphere, new Vector3(0.17f), new Color(1f, 0.55f, 0.2f), 0.1f, pooled: true));
+        t.Set("Shot.LaserBolt", w => Projectile(w, "LaserBolt", PrimitiveShape.Capsule, new Vector3(0.12f, 0.12f, 0.9f), new Color(0.4f, 1f, 1f), 0.15f, pooled: true));
+        t.Set("Shot.Grenade", w => Projectile(w, "Grenade", PrimitiveShape.Sphere, new Vector3(0.32f), new Color(0.25f, 0.35f, 0.15f), 0.2f, pooled: false, unlit: false));
         t.Set("Fx.MuzzleFlash", w => Burst(w, "MuzzleFlash", pooled: true, count: 6, color: new Color(1f, 0.9f, 0.4f), size: 0.14f, speed: 3f, life: 0.08f, cone: 20f));
         t.Set("Fx.LaserHit", w => Burst(w, "LaserHit", pooled: true, count: 10, color: new Color(0.5f, 1f, 1f), size: 0.12f, speed: 4f, life: 0.2f, cone: 60f));
         t.Set("Fx.Explosion", w => Burst(w, "Explosion", pooled: true, count: 40, color: new Color(1f, 0.5f, 0.15f), size: 0.45f, speed: 6f, life: 0.5f, sphere: true));

@@ -18,7 +18,7 @@ public static partial class ContentRegistry
             var e = EnemyBody<EnemyComponent>(w, a, ZombieTemplate, new Color(0.45f, 0.62f, 0.35f), 1f, 24f, out var enemy, out var model);
             Part(model, "ArmR", PrimitiveShape.Box, new Vector3(0.14f, 0.14f, 0.6f), new Color(0.4f, 0.55f, 0.3f), new Vector3(0.3f, 1.0f, 0.3f));
             Part(model, "ArmL", PrimitiveShape.Box, new Vector3(0.14f, 0.14f, 0.6f), new Color(0.4f, 0.55f, 0.3f), new Vector3(-0.3f, 1.0f, 0.3f));
-            enemy.speed = 2.6f;
+            enemy.speed = 3.2f;
             enemy.damage = 3f;
             enemy.attackRate = 1f;
             enemy.deathReward = 1f;
@@ -28,7 +28,7 @@ public static partial class ContentRegistry
         {
             var e = EnemyBody<EnemyComponent>(w, a, RunnerTemplate, new Color(0.85f, 0.3f, 0.3f), 0.85f, 14f, out var enemy, out var model);
             Part(model, "Horn", PrimitiveShape.Cone, new Vector3(0.16f, 0.3f, 0.16f), new Color(0.95f, 0.9f, 0.8f), new Vector3(0, 1.55f, 0.05f));
-            enemy.speed = 4f;
+            enemy.speed = 4.6f;
             enemy.damage = 2f;
             enemy.attackRate = 0.7f;
             enemy.deathReward = 2f;
@@ -48,7 +48,7 @@ public static partial class ContentRegistry
             var fuse = Part(model, "Fuse", PrimitiveShape.Sphere, new Vector3(0.18f), new Color(1f, 0.25f, 0.1f), new Vector3(0, 1.35f, 0));
             fuse.Unlit = true;
             bomb.bombOverlap = blast;
-            bomb.speed = 3.2f;
+            bomb.speed = 3.6f;
             bomb.damage = 10f;
             bomb.deathReward = 3f;
             return e;

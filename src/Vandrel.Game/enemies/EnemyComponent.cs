@@ -111,6 +111,7 @@ public class EnemyComponent : Unit
         if (isDead) return;
         CommonGameplayFacade._enemySpawn?.EnemyDied();
         isDead = true;
+        World.Stats.Add("despawned");
         World.Destroy(Entity);
     }
 

@@ -136,7 +136,9 @@ public class EnemySpawn : Unit
             enemy.SetHealth(HealthMultiplier(passed));
         }
         currentAmount += 1;
-        World.Stats.Peak("enemiesAlivePeak", currentAmount);
+        var stats = World.Stats;
+        stats.Add("enemiesSpawned");
+        stats.Peak("enemiesAlivePeak", currentAmount);
         return enemy;
     }
 

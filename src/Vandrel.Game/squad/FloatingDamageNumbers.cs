@@ -8,6 +8,7 @@ using Vandrel.Engine;
 /// <summary>
 /// Shows every survived hit on its actor as a number that flies off the actor's screen position and
 /// fades at the end. The killing blow shows none, since <see cref="Health.Damaged"/> is not raised for it.
+/// Landed numbers wait in the text root for the next hits instead of being destroyed.
 /// </summary>
 public class FloatingDamageNumbers : Unit
 {
@@ -34,8 +35,17 @@ public class FloatingDamageNumbers : Unit
         if (_health != null) _health.Damaged -= OnDamaged;
     }
 
+    private static readonly Dictionary<float, string> Texts = new();
+
     /// <summary>The text a hit of <paramref name="value"/> shows: a space, then at most one decimal.</summary>
-    public static string FormatDamage(float value) => value.ToString(Format, CultureInfo.InvariantCulture);
+    public static string FormatDamage(float value)
+    {
+        // A fight deals a handful of distinct amounts: their texts are made once.
+        if (Texts.TryGetValue(value, out var text)) return text;
+        text = value.ToString(Format, CultureInfo.InvariantCulture);
+        if (Texts.Count < 512) Texts[value] = text;
+        return text;
+    }
 
     private void OnDamaged(float value)
     {
@@ -45,16 +55,11 @@ public class FloatingDamageNumbers : Unit
         if (textRoot == null || currentCamera == null) return;
         var screen = currentCamera.WorldToScreenPoint(Transform.Position);
         if (screen.Z <= 0f) return;
-        var e = World.Instantiate(damageText, Vector3.Zero, Quaternion.Identity, textRoot.Transform);
-        var text = e.GetComponent<Text>() ?? e.GetComponentInChildren<Text>();
-        if (text != null) text.Value = FormatDamage(value);
-        var rect = e.GetComponent<UiRect>();
+        var number = textRoot.Take(damageText);
+        var rect = number.Rect;
         var start = rect != null ? rect.AnchoredPositionForScreenPoint(new Vector2(screen.X, screen.Y)) : Vector2.Zero;
         var startPoint = new Vector3(start, 0f);
-        e.Transform.LocalPosition = startPoint;
         var offset = new Vector3(KMath.Random(-200, 199), KMath.Random(-200, 199), KMath.Random(-200, 199));
-        var tweens = World.Tweens;
-        tweens.LocalMove(e.Transform, startPoint + offset, duration).SetEase(Ease.InOutSine).OnComplete(() => e.World.Destroy(e));
-        if (text != null) text.TweenFade(0f, duration - FadeDelay).SetDelay(FadeDelay);
+        number.Fly(FormatDamage(value), startPoint, startPoint + offset, duration, FadeDelay);
     }
 }

@@ -28,7 +28,11 @@ public class RifleGunMember : SquadMember
         AttachHitHandler(projectile);
         shotsInRow += 1;
         if (shotsRow > 0 && shotsInRow % shotsRow == 0) Reload();
-        else reloadTime = World.Time.Time + delayBetweenRows;
+        else
+        {
+            reloadTime = World.Time.Time + delayBetweenRows;
+            World.Stats.Add("shots");
+        }
     }
 
     protected override void OnProjectileHit(Transform other, Transform projectile) => BulletHit(other, projectile, enemyTag);

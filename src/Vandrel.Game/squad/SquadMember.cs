@@ -173,7 +173,11 @@ public class SquadMember : Unit
     protected float CurrentDamage => memberClass?.Damage ?? 0f;
 
     /// <summary>Sets the next allowed shot to now + the class's reload duration.</summary>
-    protected void Reload() => reloadTime = World.Time.Time + (memberClass?.ReloadDuration ?? 0f);
+    protected void Reload()
+    {
+        reloadTime = World.Time.Time + (memberClass?.ReloadDuration ?? 0f);
+        World.Stats.Add("shots");
+    }
 
     /// <summary>A light shot sound through the scene's audio manager, at most once per <c>minSoundDelay</c> of game time.</summary>
     protected void PlayShotSound(AudioClip? clip, float volume, bool rateLimited = true)

@@ -242,10 +242,25 @@ public class HealthTests
         h.ApplyDamage(null, 8.64f);
         var number = root.Transform.GetChild(0).Entity;
         Assert.Equal(" 8.6", number.GetComponent<Text>()!.Value);
-        h.ApplyDamage(null, 30);
+        f.World.Step(1, 0.2f);
+        var rootTag = root.Entity.GetComponent<DamageTextRoot>()!;
+        Assert.True(number.ActiveSelf);
+        Assert.Equal(0, rootTag.IdleCount);
+        f.World.Step(1, 0.21f);
+        // Landed: switched off and kept for the next hit, faded out.
+        Assert.False(number.ActiveSelf);
+        Assert.Equal(0f, number.GetComponent<Text>()!.Color.A, 3);
+        Assert.Equal(1, rootTag.IdleCount);
+        h.ApplyDamage(null, 2f);
+        Assert.True(number.ActiveSelf);
+        Assert.Equal(" 2", number.GetComponent<Text>()!.Value);
+        Assert.Equal(1f, number.GetComponent<Text>()!.Color.A);
         Assert.Equal(1, root.Transform.ChildCount);
-        f.World.Step(30, 1f / 60f);
-        Assert.True(number.IsDestroyed);
+        // The killing blow shows no number.
+        f.World.Step(1, 0.5f);
+        h.ApplyDamage(null, 30);
+        Assert.False(number.ActiveSelf);
+        Assert.Equal(1, root.Transform.ChildCount);
     }
 
     [Fact]
