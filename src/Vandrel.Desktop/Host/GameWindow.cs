@@ -19,6 +19,12 @@ internal static class GameWindow
     {
         var o = host.Options;
         var world = host.World;
+        // Developer aids, not part of the command line: a fixed 1/60 s step with no frame cap (so a
+        // long autoplay run can be watched quickly), and a screenshot every N frames into a folder.
+        bool fixedStep = Environment.GetEnvironmentVariable("VANDREL_FIXED_STEP") == "1";
+        if (fixedStep) vsync = false;
+        string? shotDir = Environment.GetEnvironmentVariable("VANDREL_SHOT_DIR");
+        int shotEvery = int.TryParse(Environment.GetEnvironmentVariable("VANDREL_SHOT_EVERY"), out var every) && every > 0 ? every : 600;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Vandrel");
@@ -49,7 +55,7 @@ internal static class GameWindow
 
                 world.Input.BeginFrame();
                 InputMapper.Read(world.Input, pointer: !o.Autoplay);
-                float dt = frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                float dt = frames == 0 || fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 host.Step(dt);
 
                 ctx.ScreenWidth = w;
@@ -82,6 +88,7 @@ internal static class GameWindow
                 foreach (var d in drawers) d.Draw2D(ctx);
                 Raylib.EndDrawing();
                 frames++;
+                if (shotDir != null && frames % shotEvery == 0) WriteScreenshot(Path.Combine(shotDir, $"frame{frames:D6}.png"), world.Log);
                 if (frames == 1) host.FirstFrameMs = StartupClock.MillisecondsSinceProcessStart();
                 afterFrame?.Invoke(frames, ctx);
                 if (o.Frames is int limit && frames >= limit) break;

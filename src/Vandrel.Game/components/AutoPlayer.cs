@@ -94,6 +94,7 @@ public sealed class AutoPlayer
         _hints.Clear();
         _world.FindAll(_hints);
         AutoplayHint? best = null;
+        int ties = 0;
         foreach (var h in _hints)
         {
             if (!h.IsActiveAndEnabled || (h.oncePerScene && h.pressed)) continue;
@@ -102,7 +103,9 @@ public sealed class AutoPlayer
             if (h.Entity.GetComponent<KButton>() is { } k && (!k.IsActiveAndEnabled || !k.IsInteractive)) continue;
             if (!CanvasGroup.IsInteractableInHierarchy(h.Entity) || !CanvasGroup.BlocksRaycastsInHierarchy(h.Entity)
                 || CanvasGroup.EffectiveAlpha(h.Entity) < 0.5f) continue;
-            if (best == null || h.priority > best.priority) best = h;
+            // Among equal priorities pick at random (reservoir sampling), so offers vary like a person's choices.
+            if (best == null || h.priority > best.priority) { best = h; ties = 1; }
+            else if (h.priority == best.priority && _random.Next(++ties) == 0) best = h;
         }
         if (best == null) return false;
         var r = best.Entity.GetComponent<UiRect>()!.GetScreenRect();

@@ -89,7 +89,7 @@ public static partial class ContentRegistry
         var start = new Wave { name = "Wave.Start", enemies = new[] { "Enemy.Zombie" }, duration = 15f, minLevel = 0 };
         var runners = new Wave { name = "Wave.Runners", enemies = new[] { "Enemy.Zombie", "Enemy.Runner" }, duration = 20f, minLevel = 0 };
         var bombers = new Wave { name = "Wave.Bombers", enemies = new[] { "Enemy.Zombie", "Enemy.Zombie", "Enemy.Bomb" }, duration = 15f, minLevel = 0 };
-        var horde = new Wave { name = "Wave.Horde", enemies = new[] { "Enemy.Zombie", "Enemy.Runner", "Enemy.Bomb" }, duration = 25f, minLevel = 2 };
+        var horde = new Wave { name = "Wave.Horde", enemies = new[] { "Enemy.Zombie", "Enemy.Runner", "Enemy.Bomb" }, duration = 25f, minLevel = 3 };
         var elite = new Wave { name = "Wave.Elite", enemies = new[] { "Enemy.Runner", "Enemy.Bomb" }, duration = 20f, minLevel = 4 };
         a.Waves = new[] { start, runners, bombers, horde, elite };
         a.Level = new LevelSO { name = "Level1", waves = a.Waves };

@@ -16,7 +16,7 @@ public static partial class ContentRegistry
     public const int LevelMaxEnemies = 22;
 
     /// <summary>The soldiers a level starts with; level-ups add more.</summary>
-    public static readonly string[] StartingSquad = { nameof(PistolMember), nameof(RifleGunMember) };
+    public static readonly string[] StartingSquad = { nameof(PistolMember), nameof(RifleGunMember), nameof(ShotgunMember) };
 
     /// <summary>Priorities of the built-in player: a video or ad first, then offers, claims, continue.</summary>
     public const int OfferPriority = 60, AdsClaimPriority = 40, PlainClaimPriority = 30, ContinuePriority = 20, RetryPriority = 20;
