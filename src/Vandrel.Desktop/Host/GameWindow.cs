@@ -34,7 +34,7 @@ internal static class GameWindow
         using var audio = Audio.RaylibAudioBackend.Attach(world);
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
         bool focused = true;
-        int frames = 0;
+        int frames = 0, lastPushes = 0, shotAt = -1;
         try
         {
             while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested)
@@ -88,7 +88,14 @@ internal static class GameWindow
                 foreach (var d in drawers) d.Draw2D(ctx);
                 Raylib.EndDrawing();
                 frames++;
-                if (shotDir != null && frames % shotEvery == 0) WriteScreenshot(Path.Combine(shotDir, $"frame{frames:D6}.png"), world.Log);
+                if (shotDir != null)
+                {
+                    // Also a picture a second and a half after every state push (windows open after their delays).
+                    int pushes = world.Stats.Scenes.Sum(sc => sc.States.Count) + world.Stats.Scenes.Count + (int)world.Stats.Get("levelUps");
+                    if (pushes != lastPushes) { lastPushes = pushes; shotAt = frames + 90; }
+                    if (frames % shotEvery == 0 || frames == shotAt)
+                        WriteScreenshot(Path.Combine(shotDir, $"frame{frames:D6}{(frames == shotAt ? "-event" : "")}.png"), world.Log);
+                }
                 if (frames == 1) host.FirstFrameMs = StartupClock.MillisecondsSinceProcessStart();
                 afterFrame?.Invoke(frames, ctx);
                 if (o.Frames is int limit && frames >= limit) break;
