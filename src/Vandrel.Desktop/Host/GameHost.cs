@@ -49,6 +49,9 @@ public sealed class GameHost
         if (options.Autoplay)
         {
             var player = new AutoPlayer(world, options.Seed ?? 1);
+            // Developer aid: a slower hand, so periodic screenshots catch every window.
+            if (int.TryParse(Environment.GetEnvironmentVariable("VANDREL_AUTOPLAY_BUTTON_DELAY"), out var delay) && delay >= 0)
+                player.ButtonDelayFrames = delay;
             host.BeforeStep = _ => player.Feed();
         }
         host.LoadFirstScene();

@@ -38,6 +38,9 @@ public sealed class AutoPlayer
     /// <summary>When false the squad is never steered (a test of a squad that stands still).</summary>
     public bool Steer = true;
     public int ButtonsPressed { get; private set; }
+    /// <summary>Frames a button must have been pressable before the player presses it (a person's reaction time).</summary>
+    public int ButtonDelayFrames = 12;
+    private int _buttonSeenFrames;
 
     /// <summary>Writes this frame's input; call after <see cref="InputState.BeginFrame"/> and before the step.</summary>
     public void Feed()
@@ -58,8 +61,12 @@ public sealed class AutoPlayer
         }
 
         if (_cooldown > 0) _cooldown--;
-        if (_cooldown == 0 && FindButton(out var button))
+        FoundButton button = default;
+        bool seen = _cooldown == 0 && FindButton(out button);
+        _buttonSeenFrames = seen ? _buttonSeenFrames + 1 : 0;
+        if (seen && _buttonSeenFrames > ButtonDelayFrames)
         {
+            _buttonSeenFrames = 0;
             if (_stickHeld)
             {
                 _stickHeld = false;
@@ -69,7 +76,7 @@ public sealed class AutoPlayer
             var rect = button.Rect;
             _clickAt = rect.Position + rect.Size * 0.5f;
             _clickFrames = 2;
-            var hint = button.Entity.GetComponent<AutoplayHint>();
+            var hint = button.Entity!.GetComponent<AutoplayHint>();
             if (hint != null) hint.pressed = true;
             ButtonsPressed++;
             _cooldown = 20;
