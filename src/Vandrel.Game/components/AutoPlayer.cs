@@ -64,15 +64,17 @@ public sealed class AutoPlayer
         FoundButton button = default;
         bool seen = _cooldown == 0 && FindButton(out button);
         _buttonSeenFrames = seen ? _buttonSeenFrames + 1 : 0;
-        if (seen && _buttonSeenFrames > ButtonDelayFrames)
+        if (seen)
         {
-            _buttonSeenFrames = 0;
+            // A window is up: let go of the stick, take a moment, then press.
             if (_stickHeld)
             {
                 _stickHeld = false;
                 input.SetPointer(input.PointerPosition, false);
                 return;
             }
+            if (_buttonSeenFrames <= ButtonDelayFrames) return;
+            _buttonSeenFrames = 0;
             var rect = button.Rect;
             _clickAt = rect.Position + rect.Size * 0.5f;
             _clickFrames = 2;
