@@ -97,13 +97,14 @@ public sealed class AutoPlayer
         public FoundButton(Entity e, (Vector2, Vector2) r) { Entity = e; Rect = r; }
     }
 
+    private readonly List<(int Priority, int Shuffle, AutoplayHint Hint)> _candidates = new();
+
     private bool FindButton(out FoundButton found)
     {
         found = default;
         _hints.Clear();
         _world.FindAll(_hints);
-        AutoplayHint? best = null;
-        int ties = 0;
+        _candidates.Clear();
         foreach (var h in _hints)
         {
             if (!h.IsActiveAndEnabled || (h.oncePerScene && h.pressed)) continue;
@@ -112,19 +113,23 @@ public sealed class AutoPlayer
             if (h.Entity.GetComponent<KButton>() is { } k && (!k.IsActiveAndEnabled || !k.IsInteractive)) continue;
             if (!CanvasGroup.IsInteractableInHierarchy(h.Entity) || !CanvasGroup.BlocksRaycastsInHierarchy(h.Entity)
                 || CanvasGroup.EffectiveAlpha(h.Entity) < 0.5f) continue;
-            // Among equal priorities pick at random (reservoir sampling), so offers vary like a person's choices.
-            if (best == null || h.priority > best.priority) { best = h; ties = 1; }
-            else if (h.priority == best.priority && _random.Next(++ties) == 0) best = h;
+            _candidates.Add((h.priority, _random.Next(), h));
         }
-        if (best == null) return false;
-        var r = best.Entity.GetComponent<UiRect>()!.GetScreenRect();
-        var centre = r.Center;
-        if (centre.X < 0 || centre.Y < 0 || centre.X > _world.Screen.Width || centre.Y > _world.Screen.Height) return false;
-        // Only press what the pointer really reaches (not a button under another panel).
-        if (UiSystem.For(_world).RaycastTop(centre) is { } top && !top.Entity.Transform.IsChildOf(best.Transform)
-            && !best.Transform.IsChildOf(top.Entity.Transform)) return false;
-        found = new FoundButton(best.Entity, (r.Min, new Vector2(r.Width, r.Height)));
-        return true;
+        if (_candidates.Count == 0) return false;
+        // Highest priority first; equal priorities in random order, so offers vary like a person's choices.
+        _candidates.Sort(static (x, y) => x.Priority != y.Priority ? y.Priority.CompareTo(x.Priority) : x.Shuffle.CompareTo(y.Shuffle));
+        foreach (var (_, _, hint) in _candidates)
+        {
+            var r = hint.Entity.GetComponent<UiRect>()!.GetScreenRect();
+            var centre = r.Center;
+            if (centre.X < 0 || centre.Y < 0 || centre.X > _world.Screen.Width || centre.Y > _world.Screen.Height) continue;
+            // Only what the pointer really reaches (not a button under another panel).
+            if (UiSystem.For(_world).RaycastTop(centre) is { } top && !top.Entity.Transform.IsChildOf(hint.Transform)
+                && !hint.Transform.IsChildOf(top.Entity.Transform)) continue;
+            found = new FoundButton(hint.Entity, (r.Min, new Vector2(r.Width, r.Height)));
+            return true;
+        }
+        return false;
     }
 
     private void SteerSquad(InputState input)

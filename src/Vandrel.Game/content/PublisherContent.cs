@@ -83,12 +83,13 @@ public static partial class ContentRegistry
 
     private static Entity BigNative(Transform canvas)
     {
-        var card = Ui.CreateImage("Big Native", canvas, new Vector2(940, 760), BuiltInSprites.Rounded, PanelColor, anchoredPosition: new Vector2(0, 600), anchor: new Vector2(0.5f, 0f));
+        // Low on the screen, above the banner, so the level-up offers it shows with stay in view.
+        var card = Ui.CreateImage("Big Native", canvas, new Vector2(940, 400), BuiltInSprites.Rounded, PanelColor, anchoredPosition: new Vector2(0, 400), anchor: new Vector2(0.5f, 0f));
         card.Type = ImageType.Sliced;
-        Ui.CreateText("Title", card.Transform, "Sponsored", 56, new Vector2(700, 100), new Vector2(-80, 300), color: AccentColor);
-        Ui.CreateImage("Picture", card.Transform, new Vector2(820, 440), BuiltInSprites.Star, new Color(0.95f, 0.85f, 0.3f), new Vector2(0, -20));
-        Ui.CreateText("Body", card.Transform, "Big native advertisement", 40, new Vector2(820, 80), new Vector2(0, -300));
-        var close = Ui.CreateButton("Close", card.Transform, new Vector2(100, 100), "×", color: CloseColor, anchoredPosition: new Vector2(400, 300), fontSize: 60);
+        Ui.CreateText("Title", card.Transform, "Sponsored", 52, new Vector2(700, 90), new Vector2(-80, 140), color: AccentColor);
+        Ui.CreateImage("Picture", card.Transform, new Vector2(600, 180), BuiltInSprites.Star, new Color(0.95f, 0.85f, 0.3f), new Vector2(0, -10));
+        Ui.CreateText("Body", card.Transform, "Big native advertisement", 38, new Vector2(820, 70), new Vector2(0, -150));
+        var close = Ui.CreateButton("Close", card.Transform, new Vector2(100, 100), "×", color: CloseColor, anchoredPosition: new Vector2(400, 130), fontSize: 60);
         Hint(close, BigNativePriority);
         card.Entity.AddComponent<MockAdPanel>().closeButton = close;
         card.Entity.SetActive(false);
