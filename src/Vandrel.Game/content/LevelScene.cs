@@ -96,7 +96,9 @@ public static partial class ContentRegistry
         image.Type = ImageType.Sliced;
         Ui.CreateText("Caption", image.Transform, caption, 56, new Vector2(440, 90));
         image.Entity.AddComponent<KButton>();
-        image.Entity.AddComponent<T>();
+        // A button, not a tap anywhere: letting go of the joystick as the window opens must not skip it.
+        var listener = image.Entity.AddComponent<T>();
+        if (listener is FinishScreenSceneLoader loader) loader._isButton = true;
         Hint(image.Entity, priority, once: false);
     }
 }
