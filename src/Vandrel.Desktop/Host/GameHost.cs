@@ -52,6 +52,7 @@ public sealed class GameHost
             // Developer aid: a slower hand, so periodic screenshots catch every window.
             if (int.TryParse(Environment.GetEnvironmentVariable("VANDREL_AUTOPLAY_BUTTON_DELAY"), out var delay) && delay >= 0)
                 player.ButtonDelayFrames = delay;
+            if (Environment.GetEnvironmentVariable("VANDREL_AUTOPLAY_NO_STEER") == "1") player.Steer = false;
             host.BeforeStep = _ => player.Feed();
         }
         host.LoadFirstScene();
