@@ -10,17 +10,34 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string? json = null;
+        try
+        {
+            if (args.Length > 0 && args[0] == "render-child") return RenderChild(args);
+            return Run(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
+        string? json = null, scene = null, shots = null;
         var scenarios = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--json")
+            switch (args[i])
             {
-                if (i + 1 >= args.Length) { Console.Error.WriteLine("bench: --json needs a file"); return 2; }
-                json = args[++i];
+                case "--json": json = Value(args, ref i); break;
+                case "--scene": scene = Value(args, ref i); break;
+                case "--screenshots": shots = Value(args, ref i); break;
+                default:
+                    if (!All.Contains(args[i])) throw new ArgumentException($"bench: unknown scenario or option '{args[i]}' (scenarios: {string.Join(", ", All)})");
+                    scenarios.Add(args[i]);
+                    break;
             }
-            else if (All.Contains(args[i])) scenarios.Add(args[i]);
-            else { Console.Error.WriteLine($"bench: unknown scenario or option '{args[i]}' (scenarios: {string.Join(", ", All)})"); return 2; }
         }
         if (scenarios.Count == 0) scenarios.AddRange(All);
 
@@ -30,8 +47,8 @@ public static class Program
             JsonObject result = s switch
             {
                 "sensing" => SensingBench.Run(),
-                "level" => LevelBench.Run(),
-                "render" => RenderBench.Run(),
+                "level" => LevelBench.Run(BenchScenes.Find(scene ?? AgentScene.Name)),
+                "render" => RenderBench.Run(BenchScenes.Find(scene ?? CrowdScene.Name), shots),
                 _ => StartupBench.Run(),
             };
             Table.Print(result);
@@ -46,12 +63,38 @@ public static class Program
         return 0;
     }
 
+    /// <summary>render-child N --scene NAME [--screenshot FILE]: one window run, started by the render scenario.</summary>
+    private static int RenderChild(string[] args)
+    {
+        if (args.Length < 2 || !int.TryParse(args[1], out int enemies) || enemies < 0)
+            throw new ArgumentException("bench: render-child needs an enemy count");
+        string scene = CrowdScene.Name;
+        string? shot = null;
+        for (int i = 2; i < args.Length; i++)
+        {
+            if (args[i] == "--scene") scene = Value(args, ref i);
+            else if (args[i] == "--screenshot") shot = Value(args, ref i);
+            else throw new ArgumentException($"bench: unknown render-child option '{args[i]}'");
+        }
+        return RenderBench.Child(BenchScenes.Find(scene), enemies, shot);
+    }
+
+    private static string Value(string[] args, ref int i)
+    {
+        if (i + 1 >= args.Length) throw new ArgumentException($"bench: {args[i]} needs a value");
+        return args[++i];
+    }
+
     /// <summary>The document of one scenario: {"scenario": NAME, "results": [ROW, ...]}.</summary>
-    public static JsonObject Document(string name, IEnumerable<JsonObject> rows)
+    public static JsonObject Document(string name, IEnumerable<JsonObject> rows, JsonObject? about = null)
     {
         var results = new JsonArray();
         foreach (var r in rows) results.Add(r);
-        return new JsonObject { ["scenario"] = name, ["results"] = results };
+        var doc = new JsonObject { ["scenario"] = name };
+        if (about != null)
+            foreach (var (k, v) in about) doc[k] = v?.DeepClone();
+        doc["results"] = results;
+        return doc;
     }
 }
 
@@ -61,7 +104,7 @@ internal static class Table
     public static void Print(JsonObject doc)
     {
         Console.WriteLine();
-        Console.WriteLine($"== {doc["scenario"]}");
+        Console.WriteLine(doc["scene"] is JsonNode scene ? $"== {doc["scenario"]} ({scene})" : $"== {doc["scenario"]}");
         var rows = doc["results"]!.AsArray().Select(r => r!.AsObject()).ToList();
         if (rows.Count == 0) { Console.WriteLine("(no rows)"); return; }
         var cols = rows.SelectMany(r => r.Select(p => p.Key)).Distinct().ToList();

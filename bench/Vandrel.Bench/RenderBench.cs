@@ -1,9 +1,115 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Vandrel.Desktop.Host;
 
 namespace Vandrel.Bench;
 
-/// <summary>The window drawing the level scene with N enemies on screen.</summary>
+/// <summary>
+/// The window (540×960, vsync off) drawing a scene with N enemies on screen: frames per second over
+/// 600 frames after a warm-up, draw calls per frame, the 99th percentile frame time, the engine
+/// step's share of the frame and the bytes the whole frame allocates. Each count runs in a child
+/// process of its own, since a process opens one window.
+/// </summary>
 internal static class RenderBench
 {
-    public static JsonObject Run() => Program.Document("render", Array.Empty<JsonObject>());
+    public const int Width = 540, Height = 960;
+    public const int WarmupFrames = 120;
+    public const int MeasuredFrames = 600;
+
+    public static readonly int[] Counts = { 100, 500, 1000 };
+
+    public static JsonObject Run(BenchScene scene, string? shots)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            var note = new JsonObject { ["enemies"] = 0, ["note"] = "no display: run under xvfb-run -a" };
+            return Program.Document("render", new[] { note }, new JsonObject { ["scene"] = scene.Name });
+        }
+        var rows = new List<JsonObject>();
+        foreach (int n in Counts)
+        {
+            string? shot = shots == null ? null : Path.GetFullPath(Path.Combine(shots, $"render-{n}.png"));
+            rows.Add(RunChild(scene, n, shot));
+        }
+        return Program.Document("render", rows, new JsonObject { ["scene"] = scene.Name });
+    }
+
+    private static JsonObject RunChild(BenchScene scene, int enemies, string? shot)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Vandrel.Bench.dll");
+        var args = $"\"{exe}\" render-child {enemies} --scene {scene.Name}" + (shot != null ? $" --screenshot \"{shot}\"" : "");
+        var psi = new ProcessStartInfo("dotnet", args)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(psi)!;
+        var errTask = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var err = errTask.Result;
+        foreach (var line in output.Split('\n'))
+            if (line.StartsWith("ROW ", StringComparison.Ordinal)) return JsonNode.Parse(line[4..])!.AsObject();
+        throw new InvalidOperationException($"bench: the render child for {enemies} enemies exited {p.ExitCode} without a result:\n{output}\n{err}");
+    }
+
+    /// <summary>The child's side: open the window on the scene, draw, print one row.</summary>
+    public static int Child(BenchScene scene, int enemies, string? shot)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vandrel-bench-" + Guid.NewGuid().ToString("N"));
+        var options = new RunOptions
+        {
+            Scene = scene.Name,
+            SaveDir = dir,
+            Seed = 1,
+            WindowWidth = Width,
+            WindowHeight = Height,
+            Frames = WarmupFrames + MeasuredFrames,
+            Screenshot = shot,
+        };
+        var host = GameHost.Create(options, w => scene.Register(w, enemies));
+        scene.Populate?.Invoke(host.World, enemies);
+        long start = 0;
+        double updateMs = 0;
+        long drawCalls = 0;
+        int minCalls = int.MaxValue, maxCalls = 0;
+        var frameMs = new double[MeasuredFrames];
+        long last = 0, bytesAtStart = 0, bytes = 0;
+        GameWindow.Run(host, vsync: false, afterFrame: (frame, ctx) =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (frame == WarmupFrames)
+            {
+                start = now;
+                updateMs = host.Timer.Mean * host.Timer.Count;
+                bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (frame > WarmupFrames)
+            {
+                frameMs[frame - WarmupFrames - 1] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                drawCalls += ctx.DrawCalls;
+                minCalls = Math.Min(minCalls, ctx.DrawCalls);
+                maxCalls = Math.Max(maxCalls, ctx.DrawCalls);
+                if (frame == WarmupFrames + MeasuredFrames) bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+            }
+            last = now;
+        });
+        double seconds = Stopwatch.GetElapsedTime(start, last).TotalSeconds;
+        double stepMs = (host.Timer.Mean * host.Timer.Count - updateMs) / MeasuredFrames;
+        Array.Sort(frameMs);
+        var row = new JsonObject
+        {
+            ["enemies"] = enemies,
+            ["fps"] = Math.Round(MeasuredFrames / seconds, 1),
+            ["drawCalls"] = Math.Round((double)drawCalls / MeasuredFrames, 1),
+            ["drawCallsMax"] = maxCalls,
+            ["frameMsP99"] = Math.Round(frameMs[(int)(MeasuredFrames * 0.99) - 1], 2),
+            ["stepMs"] = Math.Round(stepMs, 2),
+            ["bytesPerFrame"] = Math.Round((double)bytes / MeasuredFrames, 1),
+        };
+        Console.WriteLine("ROW " + row.ToJsonString());
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return 0;
+    }
 }

@@ -17,6 +17,7 @@ internal static class SensingBench
     public static JsonObject Run()
     {
         var rows = new List<JsonObject>();
+        Measure(1000); // a throwaway round, so the JIT has settled both paths before the first row counts
         foreach (int n in new[] { 100, 1000, 5000 }) rows.Add(Measure(n));
         return Program.Document("sensing", rows);
     }

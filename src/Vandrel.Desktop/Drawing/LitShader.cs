@@ -3,54 +3,63 @@ using Raylib_cs;
 
 namespace Vandrel.Desktop.Drawing;
 
-/// <summary>The instanced shader that gives primitives simple directional light with ambient.</summary>
+/// <summary>
+/// The shader of the frame's merged primitive geometry: simple directional light with ambient.
+/// Vertices come in world space with their own colour; a vertex with a zero normal is unlit
+/// (flashes, bolts, XP points), so lit and unlit shapes share a draw call.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
+            vec4 albedo = fragColor * colDiffuse;
+            float len2 = dot(fragNormal, fragNormal);
+            if (len2 < 1e-8)
+            {
+                finalColor = albedo;
+                return;
+            }
+            vec3 n = fragNormal * inversesqrt(len2);
             float diffuse = max(dot(n, -lightDir), 0.0);
             float rim = 0.12 * (1.0 - abs(n.y));
-            vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse) + rim * colDiffuse.rgb;
-            finalColor = vec4(mix(lit, colDiffuse.rgb, unlit), colDiffuse.a);
+            finalColor = vec4(albedo.rgb * (ambient + lightColor * diffuse) + rim * albedo.rgb, albedo.a);
         }
         """;
 
-    private readonly int _lightDir, _lightColor, _ambient, _unlit;
+    private readonly int _lightDir, _lightColor, _ambient;
 
-    public unsafe LitShader()
+    public LitShader()
     {
+        // raylib finds vertexPosition, vertexNormal, vertexColor, mvp and colDiffuse by name.
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(Shader, "colDiffuse");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -67,9 +76,8 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
     }
 
-    public void SetUnlit(bool unlit) => Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-
-    public unsafe void SetColor(Engine.Color c) =>
+    /// <summary>A tint over every vertex's own colour (white by default).</summary>
+    public unsafe void SetTint(Engine.Color c) =>
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose() => Raylib.UnloadShader(Shader);

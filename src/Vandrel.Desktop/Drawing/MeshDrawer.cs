@@ -1,93 +1,307 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vandrel.Engine;
 
 namespace Vandrel.Desktop.Drawing;
 
 /// <summary>
-/// Draws every enabled <see cref="MeshRenderer"/> with shared low-poly meshes, batched by shape,
-/// colour (quantised so fades still batch) and lighting: one instanced draw call per batch.
-/// Opaque batches first, transparent ones after.
+/// Draws every enabled <see cref="MeshRenderer"/> from shared low-poly meshes merged into a few big
+/// vertex buffers per frame: each shape's vertices are placed in world space with their colour, so
+/// the whole crowd goes out in one draw call per 65 536 vertices (opaque first, then transparent),
+/// whatever the shapes and colours. The software renderer on these machines pays per instance of
+/// an instanced draw about as much as for the triangles, so merging beats instancing here.
+/// Shapes outside the view are skipped; small ones on screen get coarser meshes. Allocates nothing
+/// per frame once the buffers have grown to the crowd.
 /// </summary>
 internal sealed class MeshDrawer : IDrawer
 {
+    /// <summary>
+    /// Projected radius in pixels from which a shape gets mesh level 0, 1 and 2; smaller ones get
+    /// level 3. Chosen so a level's silhouette (12, 8, 6, 5 sides round) strays about a pixel from
+    /// the true outline where it takes over: r (1 - cos(π / sides)) ≈ 1.
+    /// </summary>
+    public const float Level0Pixels = 13f, Level1Pixels = 7.5f, Level2Pixels = 5f;
+
+    private static readonly int ShapeCount = Enum.GetValues<PrimitiveShape>().Length;
+
+    /// <summary>Radius of the sphere around each unit shape (box 1³, sphere Ø1, capsule Ø1×2, ...), by shape.</summary>
+    private static readonly float[] UnitRadius = BuildUnitRadius();
+
     private readonly PrimitiveMeshes _meshes = new();
     private readonly LitShader _shader = new();
-    private readonly Dictionary<long, Batch> _batches = new();
-    private readonly List<Batch> _order = new();
-
-    private sealed class Batch
-    {
-        public PrimitiveShape Shape;
-        public Engine.Color Color;
-        public bool Unlit;
-        public bool Transparent;
-        public Matrix4x4[] Matrices = new Matrix4x4[64];
-        public int Count;
-    }
+    private readonly Stream _opaque = new(), _transparent = new();
 
     public int Order => 0;
 
     public void Draw3D(DrawContext ctx)
     {
-        foreach (var b in _order) b.Count = 0;
+        _opaque.Begin();
+        _transparent.Begin();
+        var view = ViewOf(ctx);
         var items = MeshRendererRegistry.Of(ctx.World).Items;
         for (int i = 0; i < items.Length; i++)
         {
             var r = items[i];
             var c = r.Color;
             if (c.A <= 0.004f) continue;
-            long key = Key(r.Shape, c, r.Unlit);
-            if (!_batches.TryGetValue(key, out var batch))
-            {
-                batch = new Batch { Shape = r.Shape, Color = Quantise(c), Unlit = r.Unlit, Transparent = c.A < 0.99f };
-                _batches[key] = batch;
-                _order.Add(batch);
-            }
-            if (batch.Count == batch.Matrices.Length) Array.Resize(ref batch.Matrices, batch.Count * 2);
-            batch.Matrices[batch.Count++] = Matrix4x4.Transpose(r.ShapeMatrix);
+            var m = WorldMatrix(r);
+            var centre = new Vector3(m.M41, m.M42, m.M43);
+            float acrossSq = MathF.Max(RowLengthSq(m.M11, m.M12, m.M13), RowLengthSq(m.M31, m.M32, m.M33));
+            float scale = MathF.Sqrt(MathF.Max(acrossSq, RowLengthSq(m.M21, m.M22, m.M23)));
+            if (!view.Sees(centre, UnitRadius[(int)r.Shape] * scale, out float depth)) continue;
+            // The level follows the round part's radius: the whole shape for a sphere, the cross
+            // section around local Y for capsules, cylinders and cones.
+            float round = 0.5f * (r.Shape == PrimitiveShape.Sphere ? scale : MathF.Sqrt(acrossSq));
+            var geometry = _meshes[r.Shape, view.Level(round, depth)];
+            (c.A < 0.99f ? _transparent : _opaque).Add(geometry, m, c, r.Unlit);
         }
 
-        var light = ctx.World.FindFirst<DirectionalLight>();
+        var light = Light(ctx.World);
         var dir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
         var lc = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : new Vector3(0.85f);
         var amb = light != null ? new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) : new Vector3(0.35f);
         _shader.SetLight(dir, lc, amb);
+        ctx.DrawCalls += _opaque.Draw(_shader.Material);
+        ctx.DrawCalls += _transparent.Draw(_shader.Material);
+    }
 
-        for (int pass = 0; pass < 2; pass++)
+    /// <summary>
+    /// The scene's sun. Finding it walks the hierarchy, so it is looked up again only when the one
+    /// in use goes away, now and then (a new light may come), and on a new world.
+    /// </summary>
+    private DirectionalLight? Light(World world)
+    {
+        if (world != _lightWorld || --_lightRecheck <= 0 || (_light != null && !_light.IsActiveAndEnabled))
         {
-            foreach (var b in _order)
+            _lightWorld = world;
+            _light = world.FindFirst<DirectionalLight>();
+            _lightRecheck = 60;
+        }
+        return _light;
+    }
+
+    private DirectionalLight? _light;
+    private World? _lightWorld;
+    private int _lightRecheck;
+
+    /// <summary>The renderer's unit shape to world: its size, then its offset, then the transform (row vectors).</summary>
+    private static Matrix4x4 WorldMatrix(MeshRenderer r)
+    {
+        var w = r.Transform.LocalToWorldMatrix;
+        var s = r.Size;
+        var o = r.Offset;
+        return new Matrix4x4(
+            w.M11 * s.X, w.M12 * s.X, w.M13 * s.X, 0f,
+            w.M21 * s.Y, w.M22 * s.Y, w.M23 * s.Y, 0f,
+            w.M31 * s.Z, w.M32 * s.Z, w.M33 * s.Z, 0f,
+            o.X * w.M11 + o.Y * w.M21 + o.Z * w.M31 + w.M41,
+            o.X * w.M12 + o.Y * w.M22 + o.Z * w.M32 + w.M42,
+            o.X * w.M13 + o.Y * w.M23 + o.Z * w.M33 + w.M43,
+            1f);
+    }
+
+    private static float RowLengthSq(float x, float y, float z) => x * x + y * y + z * z;
+
+    /// <summary>
+    /// The merged geometry of one pass: a list of dynamic meshes of at most 65 536 vertices each
+    /// (raylib indexes with 16 bits), filled from the start every frame and drawn in order.
+    /// </summary>
+    private sealed class Stream : IDisposable
+    {
+        private const int MaxVertices = 65536;
+        private const int MaxIndices = MaxVertices * 6;
+
+        private readonly List<Chunk> _chunks = new();
+        private int _current;
+
+        private sealed class Chunk
+        {
+            public Mesh Mesh;
+            public int Vertices, Indices;
+        }
+
+        public void Begin()
+        {
+            _current = 0;
+            for (int i = 0; i < _chunks.Count; i++)
             {
-                if (b.Count == 0 || b.Transparent != (pass == 1)) continue;
-                _shader.SetUnlit(b.Unlit);
-                _shader.SetColor(b.Color);
-                Raylib.DrawMeshInstanced(_meshes[b.Shape], _shader.Material, b.Matrices, b.Count);
-                ctx.DrawCalls++;
+                _chunks[i].Vertices = 0;
+                _chunks[i].Indices = 0;
             }
         }
-        // Batches unused for a while are dropped so a long fade does not grow the table forever.
-        if (_batches.Count > 512)
+
+        public unsafe void Add(Geometry g, in Matrix4x4 m, Engine.Color color, bool unlit)
         {
-            _order.RemoveAll(b => b.Count == 0);
-            _batches.Clear();
-            foreach (var b in _order) _batches[Key(b.Shape, b.Color, b.Unlit)] = b;
+            int count = g.VertexCount;
+            var chunk = Room(count, g.Indices.Length);
+            int first = chunk.Vertices;
+            var mesh = chunk.Mesh;
+            var positions = (Vector3*)mesh.Vertices + first;
+            var normals = (Vector3*)mesh.Normals + first;
+            var colors = (uint*)mesh.Colors + first;
+            var row0 = new Vector3(m.M11, m.M12, m.M13);
+            var row1 = new Vector3(m.M21, m.M22, m.M23);
+            var row2 = new Vector3(m.M31, m.M32, m.M33);
+            var row3 = new Vector3(m.M41, m.M42, m.M43);
+            uint packed = Pack(color);
+            fixed (Vector3* srcP = g.Positions, srcN = g.Normals)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    var p = srcP[i];
+                    positions[i] = row0 * p.X + row1 * p.Y + row2 * p.Z + row3;
+                    colors[i] = packed;
+                }
+                if (unlit)
+                {
+                    for (int i = 0; i < count; i++) normals[i] = default;
+                }
+                else
+                {
+                    for (int i = 0; i < count; i++)
+                    {
+                        var n = srcN[i];
+                        var t = row0 * n.X + row1 * n.Y + row2 * n.Z;
+                        float l2 = t.LengthSquared();
+                        normals[i] = l2 > 1e-20f ? t * (1f / MathF.Sqrt(l2)) : t;
+                    }
+                }
+            }
+            var indices = mesh.Indices + chunk.Indices;
+            ushort offset = (ushort)first;
+            fixed (ushort* srcI = g.Indices)
+            {
+                for (int i = 0; i < g.Indices.Length; i++) indices[i] = (ushort)(srcI[i] + offset);
+            }
+            chunk.Vertices += count;
+            chunk.Indices += g.Indices.Length;
+        }
+
+        /// <summary>RGBA bytes in memory order, as raylib's colour attribute reads them.</summary>
+        private static uint Pack(Engine.Color c) =>
+            c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
+
+        private Chunk Room(int vertices, int indices)
+        {
+            while (true)
+            {
+                if (_current == _chunks.Count) _chunks.Add(NewChunk());
+                var chunk = _chunks[_current];
+                if (chunk.Vertices + vertices <= MaxVertices && chunk.Indices + indices <= MaxIndices) return chunk;
+                _current++;
+            }
+        }
+
+        private static Chunk NewChunk()
+        {
+            var mesh = new Mesh(MaxVertices, MaxIndices / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            Raylib.UploadMesh(ref mesh, true);
+            return new Chunk { Mesh = mesh };
+        }
+
+        /// <summary>Uploads what was filled and draws it; returns the draw calls made.</summary>
+        public unsafe int Draw(Material material)
+        {
+            int calls = 0;
+            for (int i = 0; i <= _current && i < _chunks.Count; i++)
+            {
+                var chunk = _chunks[i];
+                if (chunk.Indices == 0) continue;
+                var mesh = chunk.Mesh;
+                Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, chunk.Vertices * sizeof(Vector3), 0);
+                Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, chunk.Vertices * sizeof(Vector3), 0);
+                Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, chunk.Vertices * 4, 0);
+                Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, chunk.Indices * sizeof(ushort), 0);
+                mesh.TriangleCount = chunk.Indices / 3; // the copy drawn covers only what was filled
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+                calls++;
+            }
+            return calls;
+        }
+
+        public void Dispose()
+        {
+            foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
+            _chunks.Clear();
         }
     }
 
-    private static Engine.Color Quantise(Engine.Color c) =>
-        new(Q(c.R), Q(c.G), Q(c.B), Q(c.A));
-
-    private static float Q(float v) => MathF.Round(Math.Clamp(v, 0f, 1f) * 63f) / 63f;
-
-    private static long Key(PrimitiveShape shape, Engine.Color c, bool unlit)
+    private static float[] BuildUnitRadius()
     {
-        static long B(float v) => (long)MathF.Round(Math.Clamp(v, 0f, 1f) * 63f);
-        return (long)shape | (B(c.R) << 4) | (B(c.G) << 10) | (B(c.B) << 16) | (B(c.A) << 22) | ((unlit ? 1L : 0L) << 28);
+        var r = new float[ShapeCount];
+        r[(int)PrimitiveShape.Box] = MathF.Sqrt(3f) * 0.5f;
+        r[(int)PrimitiveShape.Sphere] = 0.5f;
+        r[(int)PrimitiveShape.Capsule] = 1f;
+        r[(int)PrimitiveShape.Cylinder] = MathF.Sqrt(0.5f);
+        r[(int)PrimitiveShape.Plane] = MathF.Sqrt(0.5f);
+        r[(int)PrimitiveShape.Cone] = MathF.Sqrt(0.5f);
+        return r;
+    }
+
+    private static View ViewOf(DrawContext ctx)
+    {
+        if (ctx.Camera == null || ctx.ScreenHeight <= 0 || ctx.ScreenWidth <= 0) return View.Everything;
+        var t = ctx.Camera.Transform;
+        float tanHalf = MathF.Tan(ctx.Camera.FieldOfView * MathF.PI / 360f);
+        float aspect = (float)ctx.ScreenWidth / ctx.ScreenHeight;
+        return new View(t.Position, t.Forward, t.Right, t.Up, tanHalf, tanHalf * aspect, ctx.ScreenHeight * 0.5f / tanHalf);
+    }
+
+    /// <summary>
+    /// The camera's view as the window draws it (a perspective that reaches from just in front of the
+    /// camera to far beyond any scene): which bounding spheres it sees, and how many pixels they span.
+    /// </summary>
+    private readonly struct View
+    {
+        private readonly Vector3 _eye, _forward;
+        // Inward normals of the four side planes, through the eye.
+        private readonly Vector3 _left, _right, _top, _bottom;
+        private readonly float _focalPixels;
+        private readonly bool _all;
+
+        public static View Everything => new(all: true);
+
+        private View(bool all) : this() => _all = all;
+
+        public View(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, float tanHalfV, float tanHalfH, float focalPixels)
+        {
+            _eye = eye;
+            _forward = forward;
+            _focalPixels = focalPixels;
+            _all = false;
+            _left = Vector3.Normalize(right + forward * tanHalfH);
+            _right = Vector3.Normalize(-right + forward * tanHalfH);
+            _bottom = Vector3.Normalize(up + forward * tanHalfV);
+            _top = Vector3.Normalize(-up + forward * tanHalfV);
+        }
+
+        public bool Sees(Vector3 centre, float radius, out float depth)
+        {
+            var d = centre - _eye;
+            depth = Vector3.Dot(d, _forward);
+            if (_all) return true;
+            return depth > -radius
+                && Vector3.Dot(d, _left) > -radius && Vector3.Dot(d, _right) > -radius
+                && Vector3.Dot(d, _top) > -radius && Vector3.Dot(d, _bottom) > -radius;
+        }
+
+        public int Level(float radius, float depth)
+        {
+            if (_all || depth <= radius) return 0;
+            float pixels = radius * _focalPixels / depth;
+            return pixels >= Level0Pixels ? 0 : pixels >= Level1Pixels ? 1 : pixels >= Level2Pixels ? 2 : 3;
+        }
     }
 
     public void Dispose()
     {
+        _opaque.Dispose();
+        _transparent.Dispose();
         _shader.Dispose();
-        _meshes.Dispose();
     }
 }

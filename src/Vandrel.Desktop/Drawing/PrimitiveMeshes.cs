@@ -1,28 +1,51 @@
 using System.Numerics;
-using Raylib_cs;
 using Vandrel.Engine;
 
 namespace Vandrel.Desktop.Drawing;
 
-/// <summary>Low-poly unit meshes for the engine's primitive shapes, built once and uploaded to the GPU.
-/// Sizes match <see cref="PrimitiveShape"/>: box 1³, sphere Ø1, capsule Ø1×2, cylinder Ø1×1, cone Ø1×1, plane 1×1.</summary>
-internal sealed class PrimitiveMeshes : IDisposable
+/// <summary>The vertices (unit shape space) and triangles of one primitive mesh.</summary>
+internal sealed class Geometry
 {
-    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
+    public required Vector3[] Positions { get; init; }
+    public required Vector3[] Normals { get; init; }
+    public required ushort[] Indices { get; init; }
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+}
+
+/// <summary>
+/// Low-poly unit meshes for the engine's primitive shapes, built once, each in <see cref="Levels"/>
+/// levels of detail: the full mesh for shapes that are large on screen and coarser ones for small
+/// and distant shapes, where the extra triangles would not show. Sizes match <see cref="PrimitiveShape"/>:
+/// box 1³, sphere Ø1, capsule Ø1×2, cylinder Ø1×1, cone Ø1×1, plane 1×1. They stay on the CPU:
+/// <see cref="MeshDrawer"/> places copies of them in the frame's shared vertex buffers.
+/// </summary>
+internal sealed class PrimitiveMeshes
+{
+    /// <summary>Levels of detail per shape: 0 is the finest.</summary>
+    public const int Levels = 4;
+
+    private static readonly int ShapeCount = Enum.GetValues<PrimitiveShape>().Length;
+    private readonly Geometry[] _meshes = new Geometry[ShapeCount * Levels];
 
     public PrimitiveMeshes()
     {
-        _meshes[(int)PrimitiveShape.Box] = Upload(Box());
-        _meshes[(int)PrimitiveShape.Sphere] = Upload(Sphere(12, 8));
-        _meshes[(int)PrimitiveShape.Capsule] = Upload(Capsule(12, 4));
-        _meshes[(int)PrimitiveShape.Cylinder] = Upload(Cylinder(12));
-        _meshes[(int)PrimitiveShape.Plane] = Upload(Plane());
-        _meshes[(int)PrimitiveShape.Cone] = Upload(Cone(12));
+        // Smooth normals and per-pixel light keep coarse spheres round on screen; the silhouette is
+        // what gives a coarse level away, so the levels follow the size on screen (see MeshDrawer).
+        Set(PrimitiveShape.Box, Box(), Box(), Box(), Box());
+        Set(PrimitiveShape.Sphere, Sphere(12, 8), Sphere(8, 6), Sphere(6, 4), Sphere(5, 4));
+        Set(PrimitiveShape.Capsule, Capsule(12, 4), Capsule(8, 2), Capsule(6, 2), Capsule(5, 1));
+        Set(PrimitiveShape.Cylinder, Cylinder(12), Cylinder(8), Cylinder(6), Cylinder(5));
+        Set(PrimitiveShape.Plane, Plane(), Plane(), Plane(), Plane());
+        Set(PrimitiveShape.Cone, Cone(12), Cone(8), Cone(6), Cone(5));
     }
 
-    public Mesh this[PrimitiveShape shape] => _meshes[(int)shape];
+    private void Set(PrimitiveShape shape, params Builder[] levels)
+    {
+        for (int i = 0; i < Levels; i++) _meshes[(int)shape * Levels + i] = levels[i].Build();
+    }
 
-    public int TriangleCount(PrimitiveShape shape) => _meshes[(int)shape].TriangleCount;
+    public Geometry this[PrimitiveShape shape, int level] => _meshes[(int)shape * Levels + level];
 
     private sealed class Builder
     {
@@ -47,6 +70,8 @@ internal sealed class PrimitiveMeshes : IDisposable
         }
 
         public void Quad(ushort a, ushort b, ushort c, ushort d) { Triangle(a, b, c); Triangle(a, c, d); }
+
+        public Geometry Build() => new() { Positions = Positions.ToArray(), Normals = Normals.ToArray(), Indices = Indices.ToArray() };
     }
 
     private static Builder Box()
@@ -67,61 +92,55 @@ internal sealed class PrimitiveMeshes : IDisposable
         return b;
     }
 
+    // Spheres and capsules share their seam and pole vertices (nothing is textured), so a ring holds
+    // `slices` vertices and a pole one: about a third fewer vertices for the same triangles.
+
     private static Builder Sphere(int slices, int stacks)
     {
         var b = new Builder();
-        var rows = new List<ushort[]>();
-        for (int i = 0; i <= stacks; i++)
-        {
-            float phi = MathF.PI * i / stacks;
-            var row = new ushort[slices + 1];
-            for (int j = 0; j <= slices; j++)
-            {
-                float th = 2 * MathF.PI * j / slices;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
-                if (n.LengthSquared() < 1e-6f) n = Vector3.UnitY;
-                row[j] = b.Vertex(n * 0.5f, n);
-            }
-            rows.Add(row);
-        }
-        for (int i = 0; i < stacks; i++)
-            for (int j = 0; j < slices; j++)
-            {
-                if (i > 0) b.Triangle(rows[i][j], rows[i + 1][j], rows[i][j + 1]);
-                if (i < stacks - 1) b.Triangle(rows[i][j + 1], rows[i + 1][j], rows[i + 1][j + 1]);
-            }
+        var top = b.Vertex(new Vector3(0, 0.5f, 0), Vector3.UnitY);
+        var rings = new List<ushort[]>();
+        for (int i = 1; i < stacks; i++) rings.Add(Ring(b, slices, MathF.PI * i / stacks, 0f));
+        var bottom = b.Vertex(new Vector3(0, -0.5f, 0), -Vector3.UnitY);
+        Cover(b, top, bottom, rings, slices);
         return b;
+    }
+
+    /// <summary>A ring of a unit-diameter sphere at polar angle <paramref name="phi"/>, raised by <paramref name="lift"/>.</summary>
+    private static ushort[] Ring(Builder b, int slices, float phi, float lift)
+    {
+        var ring = new ushort[slices];
+        for (int j = 0; j < slices; j++)
+        {
+            float th = 2 * MathF.PI * j / slices;
+            var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+            ring[j] = b.Vertex(n * 0.5f + new Vector3(0, lift, 0), n);
+        }
+        return ring;
+    }
+
+    /// <summary>Fans from the poles to the first and last rings, and bands between neighbouring rings.</summary>
+    private static void Cover(Builder b, ushort top, ushort bottom, List<ushort[]> rings, int slices)
+    {
+        for (int j = 0; j < slices; j++)
+        {
+            int k = (j + 1) % slices;
+            b.Triangle(top, rings[0][j], rings[0][k]);
+            for (int i = 0; i + 1 < rings.Count; i++) b.Quad(rings[i][j], rings[i + 1][j], rings[i + 1][k], rings[i][k]);
+            b.Triangle(bottom, rings[^1][k], rings[^1][j]);
+        }
     }
 
     private static Builder Capsule(int slices, int capRings)
     {
+        // Hemispheres of radius 0.5 centred at y = +0.5 and y = -0.5; their equators bound the straight part.
         var b = new Builder();
-        var rows = new List<ushort[]>();
-        // top hemisphere (centre y=+0.5), then bottom hemisphere (centre y=-0.5); radius 0.5
-        for (int half = 0; half < 2; half++)
-        {
-            for (int i = 0; i <= capRings; i++)
-            {
-                float phi = half == 0 ? MathF.PI / 2 * i / capRings : MathF.PI / 2 + MathF.PI / 2 * i / capRings;
-                float cy = half == 0 ? 0.5f : -0.5f;
-                var row = new ushort[slices + 1];
-                for (int j = 0; j <= slices; j++)
-                {
-                    float th = 2 * MathF.PI * j / slices;
-                    var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
-                    if (n.LengthSquared() < 1e-6f) n = half == 0 ? Vector3.UnitY : -Vector3.UnitY;
-                    row[j] = b.Vertex(n * 0.5f + new Vector3(0, cy, 0), n);
-                }
-                rows.Add(row);
-            }
-        }
-        for (int i = 0; i < rows.Count - 1; i++)
-            for (int j = 0; j < slices; j++)
-            {
-                bool topPole = i == 0, bottomPole = i == rows.Count - 2;
-                if (!topPole) b.Triangle(rows[i][j], rows[i + 1][j], rows[i][j + 1]);
-                if (!bottomPole) b.Triangle(rows[i][j + 1], rows[i + 1][j], rows[i + 1][j + 1]);
-            }
+        var top = b.Vertex(new Vector3(0, 1f, 0), Vector3.UnitY);
+        var rings = new List<ushort[]>();
+        for (int i = 1; i <= capRings; i++) rings.Add(Ring(b, slices, MathF.PI / 2 * i / capRings, 0.5f));
+        for (int i = 0; i < capRings; i++) rings.Add(Ring(b, slices, MathF.PI / 2 + MathF.PI / 2 * i / capRings, -0.5f));
+        var bottom = b.Vertex(new Vector3(0, -1f, 0), -Vector3.UnitY);
+        Cover(b, top, bottom, rings, slices);
         return b;
     }
 
@@ -185,25 +204,5 @@ internal sealed class PrimitiveMeshes : IDisposable
         var i3 = b.Vertex(new Vector3(-0.5f, 0, 0.5f), n);
         b.Quad(i0, i1, i2, i3);
         return b;
-    }
-
-    private static Mesh Upload(Builder b)
-    {
-        var mesh = new Mesh(b.Positions.Count, b.Indices.Count / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocIndices();
-        var v = mesh.VerticesAs<Vector3>();
-        var n = mesh.NormalsAs<Vector3>();
-        var idx = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < b.Positions.Count; i++) { v[i] = b.Positions[i]; n[i] = b.Normals[i]; }
-        for (int i = 0; i < b.Indices.Count; i++) idx[i] = b.Indices[i];
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
-    public void Dispose()
-    {
-        for (int i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
     }
 }

@@ -27,7 +27,8 @@ public sealed class GameHost
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Vandrel");
 
-    public static GameHost Create(RunOptions options)
+    /// <param name="beforeFirstScene">Runs once the content is registered and before the first scene loads (the benchmarks add their scenes here).</param>
+    public static GameHost Create(RunOptions options, Action<World>? beforeFirstScene = null)
     {
         var dataDir = Path.GetFullPath(options.SaveDir ?? DefaultDataDirectory);
         try { Directory.CreateDirectory(dataDir); }
@@ -45,6 +46,7 @@ public sealed class GameHost
         world.Screen.SetSize(options.WindowWidth, options.WindowHeight);
         world.Input.ScreenSize = new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight);
         Content.Register(world);
+        beforeFirstScene?.Invoke(world);
         var host = new GameHost(options, world, memory);
         if (options.Autoplay)
         {

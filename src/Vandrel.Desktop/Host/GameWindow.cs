@@ -6,7 +6,7 @@ using Vandrel.Engine;
 namespace Vandrel.Desktop.Host;
 
 /// <summary>The Raylib window: drives the frame loop in real time, feeds input, draws the world.</summary>
-internal static class GameWindow
+public static class GameWindow
 {
     /// <summary>Whether an X or Wayland display is there; raylib crashes without one.</summary>
     public static bool HasDisplay() =>

@@ -182,7 +182,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < b.ProxyCount; k++)
         {
             int id = b.Proxies[k];
-            if ((_hot[id].Flags & ProxyFlags.Trigger) != 0) continue;
+            if ((_flags[id] & ProxyFlags.Trigger) != 0) continue;
             if (n == _bodyShapes.Length)
             {
                 Array.Resize(ref _bodyShapes, n * 2);

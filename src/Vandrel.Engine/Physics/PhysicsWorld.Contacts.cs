@@ -46,11 +46,11 @@ public sealed partial class PhysicsWorld
 
     private void MarkPairDirty(int id, bool force)
     {
-        ref var h = ref _hot[id];
-        if ((h.Flags & ProxyFlags.PairDirty) != 0) return;
+        ref var f = ref _flags[id];
+        if ((f & ProxyFlags.PairDirty) != 0) return;
         // Without triggers there are no pairs; a trigger that arrives later looks for its partners itself.
         if (!force && _triggerCount == 0) return;
-        h.Flags |= ProxyFlags.PairDirty;
+        f |= ProxyFlags.PairDirty;
         if (_pairDirtyCount == _pairDirty.Length) Array.Resize(ref _pairDirty, _pairDirtyCount * 2);
         _pairDirty[_pairDirtyCount++] = id;
     }
@@ -58,14 +58,14 @@ public sealed partial class PhysicsWorld
     private void MarkAllPairDirty()
     {
         for (int id = 0; id < _idHigh; id++)
-            if ((_hot[id].Flags & ProxyFlags.Registered) != 0) MarkPairDirty(id, force: true);
+            if ((_flags[id] & ProxyFlags.Registered) != 0) MarkPairDirty(id, force: true);
     }
 
     private bool Eligible(int a, int b)
     {
         ref var ha = ref _hot[a];
         ref var hb = ref _hot[b];
-        if (((ha.Flags | hb.Flags) & ProxyFlags.Trigger) == 0) return false;
+        if (((_flags[a] | _flags[b]) & ProxyFlags.Trigger) == 0) return false;
         if (!LayersCollide(ha.LayerBit, hb.LayerBit)) return false;
         var ba = _attached[a];
         var bb = _attached[b];
@@ -79,16 +79,17 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < _pairDirtyCount; k++)
         {
             int id = _pairDirty[k];
+            ref var f = ref _flags[id];
+            if ((f & ProxyFlags.PairDirty) == 0) continue;
+            f &= ~ProxyFlags.PairDirty;
+            if ((f & ProxyFlags.Registered) == 0) continue;
             ref var h = ref _hot[id];
-            if ((h.Flags & ProxyFlags.PairDirty) == 0) continue;
-            h.Flags &= ~ProxyFlags.PairDirty;
-            if ((h.Flags & ProxyFlags.Registered) == 0) continue;
             int pass = ++_pairPass;
             var bounds = new Bounds(h.Min, h.Max);
             int stamp = NextStamp();
             _candidateCount = 0;
             Gather(_triggers, bounds, AllLayers, stamp);
-            if ((h.Flags & ProxyFlags.Trigger) != 0) Gather(_solids, bounds, AllLayers, stamp);
+            if ((f & ProxyFlags.Trigger) != 0) Gather(_solids, bounds, AllLayers, stamp);
             for (int c = 0; c < _candidateCount; c++)
             {
                 int q = _candidates[c];

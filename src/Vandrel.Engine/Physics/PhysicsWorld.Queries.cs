@@ -19,16 +19,11 @@ public sealed partial class PhysicsWorld
         CheckRadius(radius, nameof(radius));
         SyncPending();
         if (results.Length == 0) return 0;
-        var r = new Vector3(radius);
-        CollectCandidates(new Bounds(center - r, center + r), layerMask, triggers);
+        CollectSphere(center, radius, layerMask, triggers, results.Length);
+        int n = Math.Min(_candidateCount, results.Length);
         var writer = new ResultWriter(results);
-        for (int i = 0; i < _candidateCount; i++)
-        {
-            int id = _candidates[i];
-            if (!Narrowphase.SphereOverlaps(center, radius, _shapes[id])) continue;
-            if (writer.Add(_colliders[id]!)) break;
-        }
-        return writer.Count;
+        for (int i = 0; i < n; i++) writer.Add(_colliders[_candidates[i]]!);
+        return n;
     }
 
     /// <summary>Whether any collider touches the sphere.</summary>
@@ -37,11 +32,8 @@ public sealed partial class PhysicsWorld
         CheckPoint(center, nameof(center));
         CheckRadius(radius, nameof(radius));
         SyncPending();
-        var r = new Vector3(radius);
-        CollectCandidates(new Bounds(center - r, center + r), layerMask, triggers);
-        for (int i = 0; i < _candidateCount; i++)
-            if (Narrowphase.SphereOverlaps(center, radius, _shapes[_candidates[i]])) return true;
-        return false;
+        CollectSphere(center, radius, layerMask, triggers, 1);
+        return _candidateCount > 0;
     }
 
     /// <summary>Like <see cref="OverlapSphere"/> for a box with half extents <paramref name="halfExtents"/>, turned by <paramref name="rotation"/>.</summary>
@@ -174,13 +166,8 @@ public sealed partial class PhysicsWorld
             {
                 while (walker.Next(out int cx, out int cz, out _, out float tExit))
                 {
-                    int b = _solids.BucketOf(cx, cz);
-                    RayAllList(_solids.Buckets[b], _solids.Counts[b], origin, direction, maxDistance, layerMask, stamp, results, ref count);
-                    if (useTriggers)
-                    {
-                        b = _triggers.BucketOf(cx, cz);
-                        RayAllList(_triggers.Buckets[b], _triggers.Counts[b], origin, direction, maxDistance, layerMask, stamp, results, ref count);
-                    }
+                    RayAllCell(_solids, cx, cz, origin, direction, maxDistance, layerMask, stamp, results, ref count);
+                    if (useTriggers) RayAllCell(_triggers, cx, cz, origin, direction, maxDistance, layerMask, stamp, results, ref count);
                     if (count == results.Length && results[count - 1].Distance <= tExit) break;
                 }
             }
@@ -258,6 +245,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Lists the colliders touching the sphere as candidates, at most about <paramref name="limit"/> (the first ones in grid order).</summary>
+    private void CollectSphere(Vector3 center, float radius, int mask, QueryTriggers triggers, int limit)
+    {
+        int stamp = NextStamp();
+        _candidateCount = 0;
+        SphereGather(_solids, center, radius, mask, stamp, limit);
+        if (triggers == QueryTriggers.Collide && _candidateCount < limit) SphereGather(_triggers, center, radius, mask, stamp, limit);
+    }
+
     private int NextStamp()
     {
         if (++_queryStamp == int.MaxValue)
@@ -297,31 +293,196 @@ public sealed partial class PhysicsWorld
                 if (grid.InCells(id)) TryCandidate(id, box, mask, stamp);
             return;
         }
-        var buckets = grid.Buckets;
-        var counts = grid.Counts;
-        var hot = _hot;
-        Vector3 bMin = box.Min, bMax = box.Max;
+        var cellsOf = grid.Cells;
+        ref var hot0 = ref MemoryMarshal.GetArrayDataReference(_hot);
         for (int z = r.Z0; z <= r.Z1; z++)
         {
             for (int x = r.X0; x <= r.X1; x++)
             {
-                int b = grid.BucketOf(x, z);
-                int n = counts[b];
+                int b = grid.SlotOf(x, z);
+                if (b < 0) continue;
+                ref var cell = ref cellsOf[b];
+                int n = cell.Count;
                 if (n == 0) continue;
-                var items = buckets[b];
-                for (int i = 0; i < n && i < items.Length; i++)
-                {
-                    int id = items[i];
-                    ref var h = ref hot[id];
-                    if ((h.LayerBit & mask) == 0 || h.Mark == stamp) continue;
-                    h.Mark = stamp;
-                    if (h.Min.X > bMax.X || h.Max.X < bMin.X || h.Min.Z > bMax.Z || h.Max.Z < bMin.Z ||
-                        h.Min.Y > bMax.Y || h.Max.Y < bMin.Y) continue;
-                    AddCandidate(id);
-                }
+                if (_candidateCount + n > _candidates.Length) Array.Resize(ref _candidates, Math.Max(_candidates.Length * 2, _candidateCount + n));
+                ref int cand0 = ref MemoryMarshal.GetArrayDataReference(_candidates);
+                _candidateCount = ScanBox(cell.Head, ref hot0, ref cand0, _candidateCount, box, mask, stamp);
+                if (n > GridCell.InlineIds) _candidateCount = ScanBox(cell.Tail, ref hot0, ref cand0, _candidateCount, box, mask, stamp);
             }
         }
     }
+
+    /// <summary>
+    /// Lists the ids of one cell that are in the mask, not seen yet in this query, and whose bounds meet
+    /// the box. Room for every id is made by the caller; the ids all come from the grid, so they index the hot array.
+    /// </summary>
+    private static int ScanBox(ReadOnlySpan<int> ids, ref Hot hot0, ref int cand0, int count, in Bounds box, int mask, int stamp)
+    {
+        Vector3 bMin = box.Min, bMax = box.Max;
+        for (int i = 0; i < ids.Length; i++)
+        {
+            int id = ids[i];
+            ref var h = ref Unsafe.Add(ref hot0, id);
+            if ((h.LayerBit & mask) == 0 || h.Mark == stamp) continue;
+            h.Mark = stamp;
+            if (h.Min.X > bMax.X || h.Max.X < bMin.X || h.Min.Z > bMax.Z || h.Max.Z < bMin.Z ||
+                h.Min.Y > bMax.Y || h.Max.Y < bMin.Y) continue;
+            Unsafe.Add(ref cand0, count++) = id;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// The sphere queries' walk: appends to the candidate list, in grid order, every collider of the grid
+    /// in the mask that touches the sphere, and stops once <paramref name="limit"/> are listed. Only the
+    /// cells of each row that the sphere reaches on the ground plane are visited. Spheres are tested
+    /// exactly from their compact copy in <see cref="Hot"/>; other shapes are listed when in the mask and
+    /// then sorted out through the narrow phase, so the inner loop has no calls and no data-dependent branches.
+    /// </summary>
+    private void SphereGather(SpatialHash grid, Vector3 c, float r, int mask, int stamp, int limit)
+    {
+        int start = _candidateCount;
+        int deferred = 0; // listed shapes that are not spheres, still to be tested exactly
+        var over = grid.Oversized;
+        for (int i = 0; i < grid.OversizedCount; i++)
+        {
+            ref var h = ref _hot[over[i]];
+            if ((h.LayerBit & mask) == 0 || h.Mark == stamp) continue;
+            h.Mark = stamp;
+            if (h.SphereRadius < 0f) deferred++;
+            else if (!SphereTouchesSphere(h, c, r)) continue;
+            AddCandidate(over[i]);
+        }
+        if (_candidateCount - deferred < limit && grid.CellMembers > 0 && grid.HasOccupied)
+            SphereWalk(grid, c, r, mask, stamp, limit, ref deferred);
+        if (deferred > 0) SettleDeferred(start, c, r);
+    }
+
+    private void SphereWalk(SpatialHash grid, Vector3 c, float r, int mask, int stamp, int limit, ref int deferred)
+    {
+        var rv = new Vector3(r);
+        var range = grid.RangeOf(new Bounds(c - rv, c + rv));
+        var occ = grid.Occupied;
+        int z0 = Math.Max(range.Z0, occ.Z0), z1 = Math.Min(range.Z1, occ.Z1);
+        int x0 = Math.Max(range.X0, occ.X0), x1 = Math.Min(range.X1, occ.X1);
+        if (x0 > x1 || z0 > z1) return;
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (cells > grid.CellMembers * 2L + 16)
+        {
+            // A query wider than the crowd: walking the members beats walking the cells.
+            for (int id = 0; id < _idHigh && _candidateCount - deferred < limit; id++)
+            {
+                if (!grid.InCells(id)) continue;
+                ref var h = ref _hot[id];
+                if ((h.LayerBit & mask) == 0 || h.Mark == stamp) continue;
+                h.Mark = stamp;
+                if (h.SphereRadius < 0f) deferred++;
+                else if (!SphereTouchesSphere(h, c, r)) continue;
+                AddCandidate(id);
+            }
+            return;
+        }
+        var cellsOf = grid.Cells;
+        float cell = grid.CellSize;
+        int cz = grid.Cell(c.Z);
+        float r2 = r * r;
+        // A cell is visited when the sphere comes within this margin of it, so rounding never drops a touching cell.
+        float slack = cell * 1e-3f + r * 1e-5f;
+        ref var hot0 = ref MemoryMarshal.GetArrayDataReference(_hot);
+        // The ids of a few rows are copied out first and tested together after: the table reads of one
+        // phase and the hot reads of the other do not wait on each other, so the processor overlaps them.
+        int pending = _candidateCount;
+        for (int z = z0; z <= z1; z++)
+        {
+            int rx0 = x0, rx1 = x1;
+            if (z != cz)
+            {
+                // Distance along Z from the centre to the near edge of this row of cells.
+                float dz = z > cz ? z * cell - c.Z : c.Z - (z + 1) * cell;
+                if (dz > 0f)
+                {
+                    float w = MathF.Sqrt(MathF.Max(0f, r2 - dz * dz)) + slack;
+                    rx0 = Math.Max(x0, grid.Cell(c.X - w));
+                    rx1 = Math.Min(x1, grid.Cell(c.X + w));
+                }
+            }
+            for (int x = rx0; x <= rx1; x++)
+            {
+                int b = grid.SlotOf(x, z);
+                if (b < 0) continue;
+                ref var gc = ref cellsOf[b];
+                int n = gc.Count;
+                if (n == 0) continue;
+                if (pending + n + GridCell.InlineIds > _candidates.Length)
+                    Array.Resize(ref _candidates, Math.Max(_candidates.Length * 2, pending + n + GridCell.InlineIds));
+                ref int at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_candidates), pending);
+                // All inline places are copied (a fixed small copy); only the used ones count.
+                Unsafe.As<int, CellIds>(ref at) = gc.Ids;
+                if (n > GridCell.InlineIds)
+                    gc.Tail.CopyTo(MemoryMarshal.CreateSpan(ref Unsafe.Add(ref at, GridCell.InlineIds), n - GridCell.InlineIds));
+                pending += n;
+            }
+            if (pending - _candidateCount >= 64 || z == z1)
+            {
+                _candidateCount = TestSpheres(ref MemoryMarshal.GetArrayDataReference(_candidates), _candidateCount, pending, ref hot0, c, r, mask, stamp, ref deferred);
+                pending = _candidateCount;
+                if (_candidateCount - deferred >= limit) return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Tests the ids copied to the candidate list at [<paramref name="from"/>, <paramref name="to"/>) and
+    /// keeps, in place and in order, those in the mask, not seen yet in this query, and either touching
+    /// the sphere or not spheres (those are counted in <paramref name="deferred"/>); returns the new end.
+    /// The ids all come from the grid, so they index the hot array.
+    /// </summary>
+    private static int TestSpheres(ref int cand0, int from, int to, ref Hot hot0, Vector3 c, float r, int mask, int stamp, ref int deferred)
+    {
+        int count = from, other = 0;
+        for (int i = from; i < to; i++)
+        {
+            int id = Unsafe.Add(ref cand0, i);
+            ref var h = ref Unsafe.Add(ref hot0, id);
+            bool fresh = h.Mark != stamp;
+            h.Mark = stamp;
+            float hr = h.SphereRadius;
+            float rr = r + hr;
+            float dx = c.X - h.SphereCenter.X, dy = c.Y - h.SphereCenter.Y, dz = c.Z - h.SphereCenter.Z;
+            bool notSphere = hr < 0f;
+            bool take = fresh & (h.LayerBit & mask) != 0 & (notSphere | dx * dx + dy * dy + dz * dz <= rr * rr);
+            Unsafe.Add(ref cand0, count) = id;
+            count += take ? 1 : 0;
+            other += take & notSphere ? 1 : 0;
+        }
+        deferred += other;
+        return count;
+    }
+
+    /// <summary>Drops from the candidates listed since <paramref name="start"/> the shapes other than spheres that miss the sphere, keeping the order.</summary>
+    private void SettleDeferred(int start, Vector3 c, float r)
+    {
+        int kept = start;
+        for (int i = start; i < _candidateCount; i++)
+        {
+            int id = _candidates[i];
+            ref var h = ref _hot[id];
+            if (h.SphereRadius < 0f && !(BoundsTouchSphere(h, c, r) && Narrowphase.SphereOverlaps(c, r, _shapes[id]))) continue;
+            _candidates[kept++] = id;
+        }
+        _candidateCount = kept;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SphereTouchesSphere(in Hot h, Vector3 c, float r)
+    {
+        float rr = r + h.SphereRadius;
+        float dx = c.X - h.SphereCenter.X, dy = c.Y - h.SphereCenter.Y, dz = c.Z - h.SphereCenter.Z;
+        return dx * dx + dy * dy + dz * dz <= rr * rr;
+    }
+
+    private static bool BoundsTouchSphere(in Hot h, Vector3 c, float r) =>
+        !(h.Min.X > c.X + r || h.Max.X < c.X - r || h.Min.Y > c.Y + r || h.Max.Y < c.Y - r || h.Min.Z > c.Z + r || h.Max.Z < c.Z - r);
 
     private void TryCandidate(int id, in Bounds box, int mask, int stamp)
     {
@@ -351,11 +512,11 @@ public sealed partial class PhysicsWorld
     private void RayBucket(SpatialHash grid, int cx, int cz, Vector3 o, Vector3 d, int mask, int stamp, ref float best, ref int bestId, ref Vector3 bestNormal)
     {
         if (grid.CellMembers == 0) return;
-        int b = grid.BucketOf(cx, cz);
-        int n = grid.Counts[b];
-        if (n == 0) return;
-        var items = grid.Buckets[b];
-        for (int i = 0; i < n; i++) RayCandidate(items[i], o, d, mask, stamp, ref best, ref bestId, ref bestNormal);
+        int b = grid.SlotOf(cx, cz);
+        if (b < 0) return;
+        ref var cell = ref grid.Cells[b];
+        foreach (int id in cell.Head) RayCandidate(id, o, d, mask, stamp, ref best, ref bestId, ref bestNormal);
+        foreach (int id in cell.Tail) RayCandidate(id, o, d, mask, stamp, ref best, ref bestId, ref bestNormal);
     }
 
     private void RayCandidate(int id, Vector3 o, Vector3 d, int mask, int stamp, ref float best, ref int bestId, ref Vector3 bestNormal)
@@ -373,6 +534,15 @@ public sealed partial class PhysicsWorld
     private void RayAllList(int[] items, int n, Vector3 o, Vector3 d, float maxT, int mask, int stamp, RaycastHit[] results, ref int count)
     {
         for (int i = 0; i < n; i++) RayAllCandidate(items[i], o, d, maxT, mask, stamp, results, ref count);
+    }
+
+    private void RayAllCell(SpatialHash grid, int cx, int cz, Vector3 o, Vector3 d, float maxT, int mask, int stamp, RaycastHit[] results, ref int count)
+    {
+        int b = grid.SlotOf(cx, cz);
+        if (b < 0) return;
+        ref var cell = ref grid.Cells[b];
+        foreach (int id in cell.Head) RayAllCandidate(id, o, d, maxT, mask, stamp, results, ref count);
+        foreach (int id in cell.Tail) RayAllCandidate(id, o, d, maxT, mask, stamp, results, ref count);
     }
 
     private void RayAllCandidate(int id, Vector3 o, Vector3 d, float maxT, int mask, int stamp, RaycastHit[] results, ref int count)

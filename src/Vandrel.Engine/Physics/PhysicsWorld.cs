@@ -26,14 +26,19 @@ public sealed partial class PhysicsWorld
         ShapeDirty = 8,
     }
 
-    /// <summary>What the broad phase reads first for each collider id: bounds and layer, in one cache line.</summary>
+    /// <summary>
+    /// What the broad phase reads for each collider id, 48 bytes: layer and query mark, the shape as a
+    /// sphere when it is one (what sphere queries test exactly), and the bounds.
+    /// </summary>
     private struct Hot
     {
-        public Vector3 Min;
         public int LayerBit;
-        public Vector3 Max;
         public int Mark;
-        public ProxyFlags Flags;
+        public Vector3 SphereCenter;
+        /// <summary>The sphere's radius; negative when the shape is not a sphere.</summary>
+        public float SphereRadius;
+        public Vector3 Min;
+        public Vector3 Max;
     }
 
     private readonly World _world;
@@ -41,6 +46,7 @@ public sealed partial class PhysicsWorld
     private readonly SpatialHash _triggers;
 
     private Hot[] _hot = new Hot[64];
+    private ProxyFlags[] _flags = new ProxyFlags[64];
     private Shape[] _shapes = new Shape[64];
     private Collider?[] _colliders = new Collider?[64];
     private PhysicsNode?[] _nodes = new PhysicsNode?[64];
@@ -187,7 +193,7 @@ public sealed partial class PhysicsWorld
         }
         // Pairs of every collider may change; this is a setup call, so the full pass is fine.
         for (int id = 0; id < _idHigh; id++)
-            if ((_hot[id].Flags & ProxyFlags.Registered) != 0) MarkPairDirty(id, force: true);
+            if ((_flags[id] & ProxyFlags.Registered) != 0) MarkPairDirty(id, force: true);
         WakeAllBodies();
     }
 
@@ -235,8 +241,9 @@ public sealed partial class PhysicsWorld
             Max = bounds.Max,
             LayerBit = 1 << c.Entity.Layer,
             Mark = _hot[id].Mark,
-            Flags = ProxyFlags.Registered | (trigger ? ProxyFlags.Trigger : 0),
         };
+        CopySphere(id);
+        _flags[id] = ProxyFlags.Registered | (trigger ? ProxyFlags.Trigger : 0);
         (trigger ? _triggers : _solids).Insert(id, bounds);
         var body = FindBody(t);
         _attached[id] = body;
@@ -255,7 +262,7 @@ public sealed partial class PhysicsWorld
         int id = c.ProxyId;
         if (id < 0) return;
         RemovePairsOf(id);
-        bool trigger = (_hot[id].Flags & ProxyFlags.Trigger) != 0;
+        bool trigger = (_flags[id] & ProxyFlags.Trigger) != 0;
         (trigger ? _triggers : _solids).Remove(id);
         var node = _nodes[id]!;
         node.RemoveProxy(id);
@@ -264,7 +271,7 @@ public sealed partial class PhysicsWorld
         _attached[id] = null;
         _colliders[id] = null;
         _nodes[id] = null;
-        _hot[id].Flags = 0;
+        _flags[id] = 0;
         _stamp[id]++;
         c.ProxyId = -1;
         _freeIds[_freeCount++] = id;
@@ -281,6 +288,7 @@ public sealed partial class PhysicsWorld
             int n = _hot.Length * 2;
             Array.Resize(ref _hot, n);
             Array.Resize(ref _shapes, n);
+            Array.Resize(ref _flags, n);
             Array.Resize(ref _colliders, n);
             Array.Resize(ref _nodes, n);
             Array.Resize(ref _attached, n);
@@ -323,7 +331,7 @@ public sealed partial class PhysicsWorld
     internal void OnShapeChanged(Collider c)
     {
         int id = c.ProxyId;
-        _hot[id].Flags |= ProxyFlags.ShapeDirty;
+        _flags[id] |= ProxyFlags.ShapeDirty;
         var node = _nodes[id]!;
         if (!node.Queued)
         {
@@ -343,7 +351,7 @@ public sealed partial class PhysicsWorld
         {
             _solids.Remove(id);
             _triggers.Insert(id, bounds);
-            _hot[id].Flags |= ProxyFlags.Trigger;
+            _flags[id] |= ProxyFlags.Trigger;
             _triggerCount++;
             if (_triggerCount == 1) MarkAllPairDirty();
         }
@@ -351,7 +359,7 @@ public sealed partial class PhysicsWorld
         {
             _triggers.Remove(id);
             _solids.Insert(id, bounds);
-            _hot[id].Flags &= ~ProxyFlags.Trigger;
+            _flags[id] &= ~ProxyFlags.Trigger;
             _triggerCount--;
         }
         _stamp[id]++;
@@ -407,18 +415,20 @@ public sealed partial class PhysicsWorld
 
     private void SyncProxy(int id)
     {
-        ref var h = ref _hot[id];
-        if ((h.Flags & ProxyFlags.Registered) == 0) return;
+        ref var f = ref _flags[id];
+        if ((f & ProxyFlags.Registered) == 0) return;
         var c = _colliders[id]!;
         var t = c.Transform;
-        if ((h.Flags & ProxyFlags.ShapeDirty) == 0 && _syncedVersion[id] == t.Version) return;
-        h.Flags &= ~ProxyFlags.ShapeDirty;
+        if ((f & ProxyFlags.ShapeDirty) == 0 && _syncedVersion[id] == t.Version) return;
+        f &= ~ProxyFlags.ShapeDirty;
+        ref var h = ref _hot[id];
         _syncedVersion[id] = t.Version;
         c.BuildWorldShape(ref _shapes[id]);
+        CopySphere(id);
         var bounds = _shapes[id].ComputeBounds();
         h.Min = bounds.Min;
         h.Max = bounds.Max;
-        ((h.Flags & ProxyFlags.Trigger) != 0 ? _triggers : _solids).Update(id, bounds);
+        ((f & ProxyFlags.Trigger) != 0 ? _triggers : _solids).Update(id, bounds);
         _stamp[id]++;
         _syncCounter++;
         // A re-parented collider may now belong to another body.
@@ -430,6 +440,15 @@ public sealed partial class PhysicsWorld
             _attached[id] = body;
         }
         MarkPairDirty(id, force: false);
+    }
+
+    private void CopySphere(int id)
+    {
+        ref var s = ref _shapes[id];
+        ref var h = ref _hot[id];
+        bool sphere = s.Kind == ShapeKind.Sphere;
+        h.SphereCenter = sphere ? s.Center : default;
+        h.SphereRadius = sphere ? s.Radius : -1f;
     }
 
     private void RebuildGrids()

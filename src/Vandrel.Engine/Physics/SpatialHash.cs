@@ -1,3 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Vandrel.Engine;
 
 /// <summary>Rectangle of grid cells on the ground plane, inclusive.</summary>
@@ -10,23 +15,85 @@ internal struct CellRange
     public readonly bool SameAs(in CellRange o) => X0 == o.X0 && Z0 == o.Z0 && X1 == o.X1 && Z1 == o.Z1;
 }
 
+/// <summary>The first few collider ids of a grid cell, kept in the cell's slot itself.</summary>
+[InlineArray(GridCell.InlineIds)]
+internal struct CellIds
+{
+    private int _first;
+}
+
 /// <summary>
-/// Uniform grid on the XZ plane, stored as a hash of cell coordinates to buckets of collider ids.
-/// A collider sits in every cell its bounds cover; one that would cover too many cells (the ground)
-/// goes to an oversized list that every query checks instead. Buckets may mix cells that share a
-/// hash; queries sort that out with their exact tests.
+/// One slot of the grid table: the cell it holds, and its collider ids, the first few inline (a
+/// crowded cell usually holds one to three) and the rest in an array.
+/// </summary>
+internal struct GridCell
+{
+    public const int InlineIds = 3;
+
+    /// <summary>The cell's coordinates packed (<see cref="SpatialHash.NoCell"/> when the slot is free).</summary>
+    public long Key;
+    public int Count;
+    public CellIds Ids;
+    public int[]? More;
+
+    /// <summary>The ids kept inline.</summary>
+    [UnscopedRef]
+    public ReadOnlySpan<int> Head => MemoryMarshal.CreateReadOnlySpan(ref Ids[0], Math.Min(Count, InlineIds));
+
+    /// <summary>The ids past the inline ones.</summary>
+    public readonly ReadOnlySpan<int> Tail => Count > InlineIds ? new ReadOnlySpan<int>(More, 0, Count - InlineIds) : default;
+
+    /// <summary>Whether one more id needs a (larger) overflow array first.</summary>
+    public readonly bool NeedsRoom => Count >= InlineIds && (More == null || Count - InlineIds == More.Length);
+
+    /// <summary>Adds an id; past the inline places the overflow array must have room (see <see cref="NeedsRoom"/>).</summary>
+    public void Add(int id)
+    {
+        if (Count < InlineIds) Ids[Count] = id;
+        else More![Count - InlineIds] = id;
+        Count++;
+    }
+
+    /// <summary>Takes the id out, moving the last id into its place.</summary>
+    public void Remove(int id)
+    {
+        int last = Count - 1;
+        for (int i = 0; i < Count; i++)
+        {
+            ref int at = ref i < InlineIds ? ref Ids[i] : ref More![i - InlineIds];
+            if (at != id) continue;
+            at = last < InlineIds ? Ids[last] : More![last - InlineIds];
+            Count = last;
+            return;
+        }
+    }
+}
+
+/// <summary>
+/// Uniform grid on the XZ plane, stored as an open-addressed table of cells keyed by their
+/// coordinates: a query visits exactly the ids of the cells it covers, mostly from the table slot
+/// itself. A collider sits in every cell its bounds cover; one that would cover too many cells (the
+/// ground) goes to an oversized list that every query checks instead. A cell that empties keeps its
+/// slot, so things moving back and forth allocate nothing; slots of empty cells are dropped when the
+/// table fills up.
 /// </summary>
 internal sealed class SpatialHash
 {
     private const int CoordLimit = 1 << 20;
+    public const long NoCell = long.MinValue;
 
     public float CellSize { get; private set; }
     public float InvCellSize { get; private set; }
     public int OversizedCellLimit;
 
-    public int[][] Buckets = Array.Empty<int[]>();
-    public int[] Counts = Array.Empty<int>();
-    public int Mask;
+    /// <summary>The table; a power of two long, at most half used.</summary>
+    public GridCell[] Cells = Array.Empty<GridCell>();
+    private GridCell[]? _spare; // the other table of an in-place rebuild, kept for the next one
+    private int _shift;
+    private int _slotsUsed;
+    // Overflow arrays of dropped cells, handed to the next crowded cell.
+    private int[][] _freeMore = new int[8][];
+    private int _freeMoreCount;
 
     public int[] Oversized = new int[8];
     public int OversizedCount;
@@ -36,7 +103,6 @@ internal sealed class SpatialHash
     private byte[] _state = new byte[64]; // 0 absent, 1 in cells, 2 oversized
     private int[] _oversizedSlot = new int[64];
 
-    private int _entries;
     public int Members { get; private set; }
 
     /// <summary>Cells that may hold members (grown on insert, tightened by <see cref="RecomputeOccupied"/>).</summary>
@@ -56,17 +122,136 @@ internal sealed class SpatialHash
         InvCellSize = 1f / cellSize;
     }
 
-    private void Allocate(int bucketCount)
+    private void Allocate(int slots)
     {
-        Buckets = new int[bucketCount][];
-        Counts = new int[bucketCount];
-        Mask = bucketCount - 1;
+        Cells = new GridCell[slots];
+        Clear(Cells);
+        _spare = null;
+        _shift = 64 - BitOperations.Log2((uint)slots);
+        _slotsUsed = 0;
     }
 
-    public int BucketOf(int x, int z)
+    private static void Clear(GridCell[] cells)
     {
-        uint h = (uint)x * 0x9E3779B1u ^ (uint)z * 0x85EBCA77u;
-        return (int)((h ^ (h >> 15)) & (uint)Mask);
+        Array.Clear(cells);
+        for (int i = 0; i < cells.Length; i++) cells[i].Key = NoCell;
+    }
+
+    private static long KeyOf(int x, int z) => ((long)x << 32) | (uint)z;
+
+    /// <summary>Fibonacci hashing: the top bits of the key times the golden ratio spread neighbouring cells over the table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Home(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> _shift);
+
+    /// <summary>The slot of cell (x, z), or -1 when no collider was in it since the table was last built.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int SlotOf(int x, int z)
+    {
+        long key = KeyOf(x, z);
+        var cells = Cells;
+        int mask = cells.Length - 1;
+        for (int s = Home(key); ; s = (s + 1) & mask)
+        {
+            long k = cells[s].Key;
+            if (k == key) return s;
+            if (k == NoCell) return -1;
+        }
+    }
+
+    private int SlotForInsert(int x, int z)
+    {
+        long key = KeyOf(x, z);
+        int mask = Cells.Length - 1;
+        int s = Home(key);
+        for (; ; s = (s + 1) & mask)
+        {
+            long k = Cells[s].Key;
+            if (k == key) return s;
+            if (k == NoCell) break;
+        }
+        if ((_slotsUsed + 1) * 2 > Cells.Length)
+        {
+            Rehash();
+            return SlotForInsert(x, z);
+        }
+        Cells[s].Key = key;
+        _slotsUsed++;
+        return s;
+    }
+
+    /// <summary>
+    /// Rebuilds the table without the slots of empty cells: in place (through a spare table kept for
+    /// the next time) when that leaves it at most a quarter full, else at twice the size. So a crowd
+    /// that keeps walking over new ground of a bounded field settles to a table that allocates nothing.
+    /// </summary>
+    private void Rehash()
+    {
+        var old = Cells;
+        int live = 0;
+        for (int s = 0; s < old.Length; s++)
+            if (old[s].Key != NoCell && old[s].Count > 0) live++;
+        int slots = old.Length;
+        while ((live + 1) * 4 > slots) slots *= 2;
+        GridCell[] next;
+        if (slots == old.Length)
+        {
+            next = _spare ?? new GridCell[slots];
+            Clear(next);
+            _spare = old;
+        }
+        else
+        {
+            next = new GridCell[slots];
+            Clear(next);
+            _spare = null;
+            _shift = 64 - BitOperations.Log2((uint)slots);
+        }
+        int mask = slots - 1;
+        _slotsUsed = 0;
+        for (int s = 0; s < old.Length; s++)
+        {
+            ref var cell = ref old[s];
+            if (cell.Key == NoCell) continue;
+            if (cell.Count == 0)
+            {
+                if (cell.More != null) FreeMore(cell.More);
+                continue;
+            }
+            int t = Home(cell.Key);
+            while (next[t].Key != NoCell) t = (t + 1) & mask;
+            next[t] = cell;
+            _slotsUsed++;
+        }
+        Cells = next;
+        if (_spare != null) Array.Clear(_spare); // drop its references to overflow arrays now owned elsewhere
+    }
+
+    private void FreeMore(int[] more)
+    {
+        if (_freeMoreCount == _freeMore.Length) Array.Resize(ref _freeMore, _freeMoreCount * 2);
+        _freeMore[_freeMoreCount++] = more;
+    }
+
+    /// <summary>Gives a crowded cell room for one more id, from the free overflow arrays when one is big enough.</summary>
+    private void MakeRoom(ref GridCell cell)
+    {
+        int needed = cell.Count - GridCell.InlineIds + 1;
+        int[]? found = null;
+        for (int i = _freeMoreCount - 1; i >= 0; i--)
+        {
+            if (_freeMore[i].Length < needed) continue;
+            found = _freeMore[i];
+            _freeMore[i] = _freeMore[--_freeMoreCount];
+            _freeMore[_freeMoreCount] = null!;
+            break;
+        }
+        found ??= new int[Math.Max(4, (cell.More?.Length ?? 0) * 2)];
+        if (cell.More != null)
+        {
+            Array.Copy(cell.More, found, cell.Count - GridCell.InlineIds);
+            FreeMore(cell.More);
+        }
+        cell.More = found;
     }
 
     public CellRange RangeOf(in Bounds b)
@@ -118,7 +303,6 @@ internal sealed class SpatialHash
         _state[id] = 1;
         _ranges[id] = range;
         AddToCells(id, range);
-        if (_entries > Counts.Length) Grow();
     }
 
     /// <summary>Moves a member to the cells of its new bounds; true when its cells changed.</summary>
@@ -133,7 +317,6 @@ internal sealed class SpatialHash
             RemoveFromCells(id, _ranges[id]);
             _ranges[id] = range;
             AddToCells(id, range);
-            if (_entries > Counts.Length) Grow();
             return true;
         }
         if (state == 2 && wantOversized) return false;
@@ -168,14 +351,10 @@ internal sealed class SpatialHash
         {
             for (int x = r.X0; x <= r.X1; x++)
             {
-                int b = BucketOf(x, z);
-                var items = Buckets[b];
-                int n = Counts[b];
-                if (items == null) Buckets[b] = items = new int[4];
-                else if (n == items.Length) { Array.Resize(ref items, n * 2); Buckets[b] = items; }
-                items[n] = id;
-                Counts[b] = n + 1;
-                _entries++;
+                int slot = SlotForInsert(x, z); // may rebuild the table, so look it up after
+                ref var cell = ref Cells[slot];
+                if (cell.NeedsRoom) MakeRoom(ref cell);
+                cell.Add(id);
             }
         }
         if (!HasOccupied) { Occupied = r; HasOccupied = true; }
@@ -194,28 +373,10 @@ internal sealed class SpatialHash
         {
             for (int x = r.X0; x <= r.X1; x++)
             {
-                int b = BucketOf(x, z);
-                var items = Buckets[b];
-                int n = Counts[b];
-                for (int i = 0; i < n; i++)
-                {
-                    if (items[i] != id) continue;
-                    items[i] = items[n - 1];
-                    Counts[b] = n - 1;
-                    _entries--;
-                    break;
-                }
+                int b = SlotOf(x, z);
+                if (b >= 0) Cells[b].Remove(id);
             }
         }
-    }
-
-    private void Grow()
-    {
-        int n = Counts.Length * 2;
-        Allocate(n);
-        _entries = 0;
-        for (int id = 0; id < _state.Length; id++)
-            if (_state[id] == 1) AddToCells(id, _ranges[id]);
     }
 
     /// <summary>Starts over with a new cell size; <paramref name="boundsOf"/> gives each member's current bounds.</summary>
@@ -226,8 +387,7 @@ internal sealed class SpatialHash
         for (int id = 0; id < _state.Length; id++)
             if (_state[id] != 0) ids.Add(id);
         for (int i = 0; i < ids.Count; i++) Remove(ids[i]);
-        Allocate(Counts.Length);
-        _entries = 0;
+        Allocate(Cells.Length);
         HasOccupied = false;
         for (int i = 0; i < ids.Count; i++) Insert(ids[i], boundsOf(ids[i]));
     }

@@ -1,0 +1,225 @@
+using System.Numerics;
+using static Vandrel.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Vandrel.Engine.Tests.Physics;
+
+/// <summary>The ground-plane grid behind the queries: crowded cells, a table that fills and empties, and the sphere walk's edges.</summary>
+public sealed class GridTests
+{
+    private static HashSet<int> IdsOf(in GridCell cell)
+    {
+        var set = new HashSet<int>();
+        foreach (int id in cell.Head) Assert.True(set.Add(id), $"id {id} listed twice");
+        foreach (int id in cell.Tail) Assert.True(set.Add(id), $"id {id} listed twice");
+        return set;
+    }
+
+    public static TheoryData<int, int[]> Removals => new()
+    {
+        // ids 0..count-1 added in order, then these removed in this order
+        { 1, new[] { 0 } },
+        { 3, new[] { 0, 2, 1 } },
+        { 4, new[] { 0 } },            // the one past the inline places moves in
+        { 5, new[] { 1, 4, 3 } },
+        { 9, new[] { 8, 0, 2, 7, 5 } },
+        { 12, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void A_cell_keeps_exactly_its_ids_across_the_inline_places_and_the_overflow(int count, int[] removed)
+    {
+        var grid = new SpatialHash(4f, 64);
+        var expected = new HashSet<int>();
+        HashSet<int> Cell() => grid.SlotOf(0, 0) is int s and >= 0 ? IdsOf(grid.Cells[s]) : new HashSet<int>();
+        for (int id = 0; id < count; id++)
+        {
+            var p = new Vector3(0.5f + id * 0.2f, 0, 1f);
+            grid.Insert(id, new Bounds(p - new Vector3(0.05f), p + new Vector3(0.05f)));
+            expected.Add(id);
+            Assert.True(expected.SetEquals(Cell()));
+        }
+        foreach (int id in removed)
+        {
+            grid.Remove(id);
+            expected.Remove(id);
+            Assert.True(expected.SetEquals(Cell()), $"after removing {id}");
+        }
+        // Back to full: the overflow array the cell kept takes the ids again.
+        foreach (int id in removed)
+        {
+            var p = new Vector3(1f, 0, 1f);
+            grid.Insert(id, new Bounds(p, p));
+            expected.Add(id);
+        }
+        Assert.True(expected.SetEquals(Cell()));
+    }
+
+    [Fact]
+    public void Colliders_crowded_into_one_cell_are_all_found_while_some_leave_and_come_back()
+    {
+        var w = NewWorld();
+        var all = new List<SphereCollider>();
+        for (int i = 0; i < 10; i++) all.Add(Sphere(w, new Vector3(1f + i * 0.2f, 0, 1f), 0.05f, "s" + i));
+        var buffer = new Collider[32];
+        Assert.Equal(10, w.Physics.OverlapSphere(new Vector3(2, 0, 1), 3f, buffer));
+
+        all[0].Entity.SetActive(false);
+        all[5].Entity.SetActive(false);
+        all[9].Transform.Position = new Vector3(50, 0, 50);
+        var found = ToSet(buffer, w.Physics.OverlapSphere(new Vector3(2, 0, 1), 3f, buffer));
+        Assert.Equal(7, found.Count);
+        Assert.DoesNotContain(all[0], found);
+        Assert.DoesNotContain(all[5], found);
+        Assert.DoesNotContain(all[9], found);
+
+        all[0].Entity.SetActive(true);
+        all[9].Transform.Position = new Vector3(1.5f, 0, 1f);
+        found = ToSet(buffer, w.Physics.OverlapSphere(new Vector3(2, 0, 1), 3f, buffer));
+        Assert.Equal(9, found.Count);
+        Assert.Contains(all[9], found);
+    }
+
+    [Fact]
+    public void Queries_stay_exact_while_the_crowd_moves_through_many_new_cells()
+    {
+        // Enough distinct cells to grow the table several times, then to leave most slots empty
+        // and rebuild it without them.
+        var w = NewWorld();
+        var rng = new Random(5);
+        var spheres = new List<SphereCollider>();
+        for (int i = 0; i < 400; i++)
+            spheres.Add(Sphere(w, new Vector3(rng.Next(-200, 200), 0, rng.Next(-200, 200)), 0.5f + (float)rng.NextDouble(), "s" + i));
+        var buffer = new Collider[512];
+
+        void Check(string when)
+        {
+            for (int q = 0; q < 40; q++)
+            {
+                var c = spheres[q * 7 % spheres.Count].Transform.Position + new Vector3(rng.Next(-6, 6), 0, rng.Next(-6, 6));
+                float r = 2f + q % 9;
+                int n = w.Physics.OverlapSphere(c, r, buffer);
+                var expected = spheres.Where(s => Vector3.Distance(s.Transform.Position, c) <= r + s.Radius).ToHashSet<Collider>();
+                Assert.True(expected.SetEquals(buffer.Take(n)), $"{when}: query {q} at {c} r {r}");
+                Assert.Equal(expected.Count > 0, w.Physics.CheckSphere(c, r));
+            }
+        }
+
+        Check("spread");
+        for (int round = 0; round < 6; round++)
+        {
+            var shift = new Vector3(600f * (round + 1), 0, -300f * round);
+            foreach (var s in spheres) s.Transform.Position += shift;
+            Check($"moved {round}");
+        }
+        foreach (var s in spheres) s.Transform.Position = new Vector3(rng.Next(-20, 20), 0, rng.Next(-20, 20));
+        Check("gathered");
+    }
+
+    [Fact]
+    public void A_crowd_that_keeps_crossing_new_ground_of_a_field_settles_to_no_allocation()
+    {
+        // The crowd sweeps a ring far wider than the table's first size, leaving empty cells
+        // behind; the table must reuse its slots, its spare table and its overflow arrays.
+        var w = NewWorld();
+        var movers = new List<Transform>();
+        for (int i = 0; i < 300; i++) movers.Add(Sphere(w, Vector3.Zero, 0.4f, "e" + i).Transform);
+        var buffer = new Collider[100];
+
+        void Lap()
+        {
+            for (int f = 0; f < 240; f++)
+            {
+                float a = f * MathF.Tau / 240f;
+                var centre = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 150f;
+                for (int i = 0; i < movers.Count; i++)
+                    movers[i].Position = centre + new Vector3(i % 20 * 0.9f, 0, i / 20 * 0.9f); // tight: cells past their inline places
+                w.Physics.OverlapSphere(centre, 8f, buffer);
+                w.Physics.Simulate(Step);
+            }
+        }
+
+        for (int lap = 0; lap < 3; lap++) Lap();
+        Assert.Equal(0, Allocation.Quietest(Lap));
+    }
+
+    public static TheoryData<float, float, float, float> SphereEdges => new()
+    {
+        // cell size, query radius, centre x, centre z (on and beside cell corners)
+        { 4f, 8f, 0f, 0f },
+        { 4f, 8f, 3.999f, -0.001f },
+        { 4f, 8f, 2.5f, 1.5f },
+        { 1f, 8f, 0.5f, 0.5f },
+        { 4f, 1.5f, 4f, 4f },
+        { 16f, 8f, 15.9f, 0.2f },
+        { 0.5f, 3f, -0.25f, 0.1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SphereEdges))]
+    public void A_sphere_query_finds_what_grazes_its_rim_at_every_angle_and_nothing_beyond(float cellSize, float radius, float cx, float cz)
+    {
+        var w = NewWorld();
+        w.Physics.CellSize = cellSize;
+        var centre = new Vector3(cx, 0, cz);
+        var inside = new List<Collider>();
+        var outside = new List<Collider>();
+        const float margin = 0.01f;
+        for (int k = 0; k < 48; k++)
+        {
+            float a = k * MathF.PI * 2f / 48f;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            inside.Add(Sphere(w, centre + dir * (radius + 0.2f - margin), 0.2f, "in" + k));
+            outside.Add(Sphere(w, centre + dir * (radius + 0.2f + margin), 0.2f, "out" + k));
+        }
+        for (int k = 0; k < 180; k++)
+        {
+            // Specks right on the rim: each sits in one cell, often one the rim only just reaches.
+            float a = (k + 0.5f) * MathF.PI * 2f / 180f;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            inside.Add(Sphere(w, centre + dir * (radius + 0.001f), 0.002f, "speck" + k));
+        }
+        for (int k = 0; k < 8; k++)
+        {
+            // Small boxes along the axes (a face nearest) and the diagonals (a corner nearest).
+            float a = k * MathF.PI / 4f;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            float near = k % 2 == 0 ? 0.1f : 0.1f * MathF.Sqrt(2f);
+            inside.Add(Box(w, centre + dir * (radius + near - margin), new Vector3(0.2f), "box-in" + k));
+            outside.Add(Box(w, centre + dir * (radius + near + margin), new Vector3(0.2f), "box-out" + k));
+        }
+        var buffer = new Collider[512];
+        var found = ToSet(buffer, w.Physics.OverlapSphere(centre, radius, buffer));
+        foreach (var c in inside) Assert.True(found.Contains(c), $"{c.Entity.Name} within reach was missed");
+        foreach (var c in outside) Assert.False(found.Contains(c), $"{c.Entity.Name} beyond reach was reported");
+    }
+
+    [Fact]
+    public void A_short_buffer_holds_only_true_overlaps_when_shapes_other_than_spheres_crowd_the_query()
+    {
+        var w = NewWorld();
+        Ground(w);
+        var centre = new Vector3(0, 10, 0); // clear of the ground
+        // Many small boxes in the first cells the walk visits, inside the query's square but outside
+        // its sphere: they come before every sphere in grid order and must not take the places.
+        for (int i = 0; i < 70; i++)
+            Box(w, centre + new Vector3(-7.5f + i % 10 * 0.1f, 0, -7.5f + i / 10 * 0.1f), new Vector3(0.05f), "near-miss" + i);
+        var spheres = new List<Collider>();
+        for (int i = 0; i < 5; i++) spheres.Add(Sphere(w, centre + new Vector3(i * 0.1f, 0, 0), 0.1f, "hit" + i));
+
+        var all = new Collider[128];
+        var found = ToSet(all, w.Physics.OverlapSphere(centre, 8f, all));
+        Assert.True(found.SetEquals(spheres), string.Join(", ", found.Select(c => c.Entity.Name)));
+
+        var buffer = new Collider[2];
+        Assert.Equal(2, w.Physics.OverlapSphere(centre, 8f, buffer));
+        Assert.All(buffer, c => Assert.Contains(c, spheres));
+
+        foreach (var s in spheres) s.Entity.SetActive(false);
+        Assert.False(w.Physics.CheckSphere(centre, 8f));
+        Assert.Equal(0, w.Physics.OverlapSphere(centre, 8f, buffer));
+        // The ground (oversized) counts once the query reaches it.
+        Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 0.6f, buffer));
+        Assert.True(w.Physics.CheckSphere(new Vector3(0, 0.5f, 0), 0.6f));
+    }
+}
