@@ -15,8 +15,9 @@ internal static class BenchScenes
 {
     public static readonly BenchScene Crowd = new(CrowdScene.Name, CrowdScene.Register);
     public static readonly BenchScene Agents = new(AgentScene.Name, AgentScene.Register);
+    public static readonly BenchScene Level = new(RealLevelScene.Name, RealLevelScene.Register, RealLevelScene.Populate);
 
-    private static readonly BenchScene[] All = { Crowd, Agents };
+    private static readonly BenchScene[] All = { Level, Crowd, Agents };
 
     public static BenchScene Find(string name)
     {

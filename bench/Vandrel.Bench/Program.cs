@@ -50,8 +50,8 @@ public static class Program
             JsonObject result = s switch
             {
                 "sensing" => SensingBench.Run(),
-                "level" => LevelBench.Run(BenchScenes.Find(scene ?? AgentScene.Name)),
-                "render" => RenderBench.Run(BenchScenes.Find(scene ?? CrowdScene.Name), shots),
+                "level" => LevelBench.Run(BenchScenes.Find(scene ?? RealLevelScene.Name)),
+                "render" => RenderBench.Run(BenchScenes.Find(scene ?? RealLevelScene.Name), shots),
                 _ => StartupBench.Run(),
             };
             Table.Print(result);

@@ -53,6 +53,7 @@ public static class Program
         {
             try
             {
+                GameRunStats.Fill(host.World);
                 RunReport.Write(options.Report, RunReport.Build(host.World, frames, wall.Elapsed.TotalSeconds, host.Timer, host.Memory, host.FirstFrameMs));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -3,33 +3,6 @@ using Kestrow.Platform;
 
 namespace Vandrel.Game.Tests;
 
-/// <summary>Physics queries answered by a rule on the ray, counting the casts.</summary>
-public sealed class FakePhysics : IPhysicsQueries
-{
-    public Func<Vector3, Vector3, PhysicsHit?> Rule = (_, _) => null;
-    public int Casts;
-
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out PhysicsHit hit)
-    {
-        Casts++;
-        var h = Rule(origin, direction);
-        hit = h ?? default;
-        return h.HasValue;
-    }
-
-    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, Collider[] results) => 0;
-}
-
-/// <summary>A physics body stand-in.</summary>
-public class FakeBody : Component, IPhysicsBody
-{
-    public Vector3 Velocity { get; set; }
-    public Vector3 AngularVelocity { get; set; }
-    public bool FreezeRotation { get; set; }
-    public int Cleared;
-    public void ClearConstraints() { FreezeRotation = false; Cleared++; }
-}
-
 /// <summary>Short silent clips and what the recording audio backend was asked to play.</summary>
 public static class AudioFakes
 {
@@ -47,11 +20,4 @@ public sealed class MixerView
     public MixerView(AudioMixer mixer) { _mixer = mixer; }
     public IReadOnlyDictionary<string, float> Values =>
         _mixer.GetFloat("MasterVolume", out var v) ? new Dictionary<string, float> { ["MasterVolume"] = v } : new Dictionary<string, float>();
-}
-
-public sealed class FakeButton : IButton
-{
-    private Action? _click;
-    public void AddClickListener(Action listener) => _click += listener;
-    public void Click() => _click?.Invoke();
 }

@@ -112,12 +112,11 @@ public class InputTests
     public void Angular_hits_and_their_plain_average_angle()
     {
         using var f = GameFixture.Create();
-        var physics = new FakePhysics();
-        GamePlatform.Physics = physics;
         var t = f.Entity("Probe").Transform;
         Assert.Null(KRay.GetAverageHitAngle(t, Vector3.UnitZ, 5f, ~0, 4));
-        // Hit along +Z (0°) and along -X (270° turned about the vertical in a left-handed world).
-        physics.Rule = (_, d) => d.Z > 0.9f || d.X < -0.9f ? new PhysicsHit(d, -d, 1f, null) : null;
+        // Walls along +Z (0°) and along -X (270° turned about the vertical in a left-handed world).
+        f.Entity("Front").At(new Vector3(0, 0, 2)).AddComponent<BoxCollider>();
+        f.Entity("Left").At(new Vector3(-2, 0, 0)).AddComponent<BoxCollider>();
         Assert.Equal(2, KRay.GetHitAngular(t, Vector3.UnitZ, 5f, ~0, 4).Length);
         Assert.Equal(135f, KRay.GetAverageHitAngle(t, Vector3.UnitZ, 5f, ~0, 4)!.Value, 3);
         Assert.True(KRay.IsHitAngular(t, Vector3.UnitZ, 5f, ~0, 4));
@@ -130,44 +129,51 @@ public class InputTests
     public void Ray_component_checks_on_its_frames(float delay, int[] frames)
     {
         using var f = GameFixture.Create();
-        var physics = new FakePhysics();
-        GamePlatform.Physics = physics;
         var ray = f.Add<Kestrow.KRay>("Eye");
         ray._checkFramesDelay = delay;
         ray._distance = 10f;
+        ray._layer = ~0;
+        var wall = f.Entity("Wall").At(new Vector3(0, 0, 5));
+        wall.AddComponent<BoxCollider>();
+        // Before every frame the wall is made the opposite of what the ray saw last, so every check flips IsHit.
         var checkedFrames = new List<int>();
         for (int i = 0; i < 7; i++)
         {
-            int before = physics.Casts;
+            bool before = ray.IsHit;
+            wall.SetActive(!before);
             f.World.Step(0.02f);
-            if (physics.Casts > before) checkedFrames.Add(f.World.Time.FrameCount);
+            if (ray.IsHit != before) checkedFrames.Add(f.World.Time.FrameCount);
         }
         Assert.Equal(frames, checkedFrames);
-        Assert.False(ray.IsHit);
     }
 
     [Fact]
     public void Dragging_moves_the_entity_to_the_surface_point_under_the_pointer()
     {
         using var f = GameFixture.Create();
-        var physics = new FakePhysics { Rule = (o, d) => new PhysicsHit(new Vector3(3, 0, 4), Vector3.UnitY, 5f, null) };
-        GamePlatform.Physics = physics;
-        f.Add<Camera>("Camera");
+        // A camera straight above (3, 0, 4) looking down on a ground whose top is at height 0.
+        var cam = f.Add<Camera>("Camera");
+        cam.Transform.Position = new Vector3(3, 10, 4);
+        cam.Transform.Rotation = MathUtil.FromEuler(90f, 0f, 0f);
+        var ground = f.Entity("Ground").At(new Vector3(0, -0.5f, 0)).AddComponent<BoxCollider>();
+        ground.Size = new Vector3(40, 1, 40);
         var e = f.Entity("Box");
-        var body = e.AddComponent<FakeBody>();
+        var body = e.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
         var drag = e.AddComponent<Kestrow.DragByMouseOnSurface>();
+        drag._surface = ~0;
         drag._offset = new Vector3(0, 1, 0);
         var input = f.World.Input;
         input.BeginFrame();
         input.SetPointer(new Vector2(270, 480), true);
         drag.OnClickDown();
-        Assert.True(drag.IsDragging && body.FreezeRotation);
+        Assert.True(drag.IsDragging && (body.Constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation);
         f.World.Step(1f / 60f);
-        Assert.Equal(new Vector3(3, 1, 4), e.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(3, 1, 4), e.Transform.Position) < 1e-3f, e.Transform.Position.ToString());
         input.BeginFrame();
         input.SetPointer(new Vector2(270, 480), false);
         f.World.Step(1f / 60f);
         Assert.False(drag.IsDragging);
-        Assert.Equal(1, body.Cleared);
+        Assert.Equal(RigidbodyConstraints.None, body.Constraints);
     }
 }

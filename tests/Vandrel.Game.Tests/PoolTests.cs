@@ -224,7 +224,7 @@ public class PoolTests
         w.Templates.Add("Crate", world =>
         {
             var e = world.CreateEntity("Crate");
-            e.AddComponent<FakeBody>();
+            e.AddComponent<Rigidbody>();
             e.Transform.Position = new Vector3(0, 5, 0);
             return e;
         });
@@ -237,14 +237,14 @@ public class PoolTests
         var ring = f.Add<ObjectPool>("Ring");
         ring.Init("Crate", 3);
         var first = ring.Spawn();
-        first.GetComponent<FakeBody>()!.Velocity = new Vector3(1, 2, 3);
-        first.GetComponent<FakeBody>()!.AngularVelocity = Vector3.One;
+        first.GetComponent<Rigidbody>()!.Velocity = new Vector3(1, 2, 3);
+        first.GetComponent<Rigidbody>()!.AngularVelocity = Vector3.One;
         ring.Spawn();
         ring.Spawn();
         var fourth = ring.Spawn();
         Assert.Same(first, fourth);
-        Assert.Equal(Vector3.Zero, fourth.GetComponent<FakeBody>()!.Velocity);
-        Assert.Equal(Vector3.Zero, fourth.GetComponent<FakeBody>()!.AngularVelocity);
+        Assert.Equal(Vector3.Zero, fourth.GetComponent<Rigidbody>()!.Velocity);
+        Assert.Equal(Vector3.Zero, fourth.GetComponent<Rigidbody>()!.AngularVelocity);
         Assert.Equal(new Vector3(0, 5, 0), first.Transform.Position);
     }
 

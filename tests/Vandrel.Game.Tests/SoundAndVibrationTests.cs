@@ -45,10 +45,10 @@ public class SoundAndVibrationTests
         Assert.Equal(2, f.World.Device.Vibrations.Count);
     }
 
-    private static (SoundSwitcher Switch, MixerView Mixer, FakeButton Button, Entity Cross) SoundSwitch(GameFixture f)
+    private static (SoundSwitcher Switch, MixerView Mixer, Button Button, Entity Cross) SoundSwitch(GameFixture f)
     {
         var mixer = new MixerView(f.World.Audio.Mixer);
-        var button = new FakeButton();
+        var button = f.Entity("Sound Button").AddComponent<Button>();
         var cross = f.Entity("Cross");
         SoundSwitcher s;
         using (f.World.Batch())
@@ -103,7 +103,7 @@ public class SoundAndVibrationTests
     public void Switching_vibration_off_stores_one_shows_the_cross_and_stops_haptics()
     {
         using var f = GameFixture.Create();
-        var button = new FakeButton();
+        var button = f.Entity("Vibration Button").AddComponent<Button>();
         var cross = f.Entity("Cross");
         using (f.World.Batch())
         {
@@ -129,7 +129,7 @@ public class SoundAndVibrationTests
     public void The_switches_survive_a_relaunch()
     {
         using var first = GameFixture.WithSaveFolder();
-        var button = new FakeButton();
+        var button = first.Entity("Vibration Button").AddComponent<Button>();
         using (first.World.Batch())
         {
             first.Add<VibrationSwitcher>("Vibration").vibrationButton = button;

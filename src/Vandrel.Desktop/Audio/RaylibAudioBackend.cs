@@ -76,7 +76,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         Sound sound;
         fixed (short* data = pcm)
         {
-            var wave = new Wave
+            var wave = new Raylib_cs.Wave
             {
                 SampleCount = (uint)clip.FrameCount,
                 SampleRate = (uint)clip.SampleRate,

@@ -48,6 +48,15 @@ public sealed class GameHost
         Content.Register(world);
         beforeFirstScene?.Invoke(world);
         var host = new GameHost(options, world, memory);
+        if (options.Autoplay)
+        {
+            var player = new AutoPlayer(world, options.Seed ?? 1);
+            // Developer aid: a slower hand, so periodic screenshots catch every window.
+            if (int.TryParse(Environment.GetEnvironmentVariable("VANDREL_AUTOPLAY_BUTTON_DELAY"), out var delay) && delay >= 0)
+                player.ButtonDelayFrames = delay;
+            if (Environment.GetEnvironmentVariable("VANDREL_AUTOPLAY_NO_STEER") == "1") player.Steer = false;
+            host.BeforeStep = _ => player.Feed();
+        }
         host.LoadFirstScene();
         return host;
     }

@@ -19,6 +19,12 @@ public static class GameWindow
     {
         var o = host.Options;
         var world = host.World;
+        // Developer aids, not part of the command line: a fixed 1/60 s step with no frame cap (so a
+        // long autoplay run can be watched quickly), and a screenshot every N frames into a folder.
+        bool fixedStep = Environment.GetEnvironmentVariable("VANDREL_FIXED_STEP") == "1";
+        if (fixedStep) vsync = false;
+        string? shotDir = Environment.GetEnvironmentVariable("VANDREL_SHOT_DIR");
+        int shotEvery = int.TryParse(Environment.GetEnvironmentVariable("VANDREL_SHOT_EVERY"), out var every) && every > 0 ? every : 600;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Vandrel");
@@ -28,7 +34,7 @@ public static class GameWindow
         using var audio = Audio.RaylibAudioBackend.Attach(world);
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
         bool focused = true;
-        int frames = 0;
+        int frames = 0, lastPushes = 0, shotAt = -1;
         try
         {
             while (!Raylib.WindowShouldClose() && !world.Device.QuitRequested)
@@ -48,8 +54,8 @@ public static class GameWindow
                 }
 
                 world.Input.BeginFrame();
-                InputMapper.Read(world.Input);
-                float dt = frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+                InputMapper.Read(world.Input, pointer: !o.Autoplay);
+                float dt = frames == 0 || fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 host.Step(dt);
 
                 ctx.ScreenWidth = w;
@@ -82,6 +88,14 @@ public static class GameWindow
                 foreach (var d in drawers) d.Draw2D(ctx);
                 Raylib.EndDrawing();
                 frames++;
+                if (shotDir != null)
+                {
+                    // Also a picture a second and a half after every state push (windows open after their delays).
+                    int pushes = world.Stats.Scenes.Sum(sc => sc.States.Count) + world.Stats.Scenes.Count + (int)world.Stats.Get("levelUps");
+                    if (pushes != lastPushes) { lastPushes = pushes; shotAt = frames + 90; }
+                    if (frames % shotEvery == 0 || frames == shotAt)
+                        WriteScreenshot(Path.Combine(shotDir, $"frame{frames:D6}{(frames == shotAt ? "-event" : "")}.png"), world.Log);
+                }
                 if (frames == 1) host.FirstFrameMs = StartupClock.MillisecondsSinceProcessStart();
                 afterFrame?.Invoke(frames, ctx);
                 if (o.Frames is int limit && frames >= limit) break;

@@ -30,9 +30,11 @@ internal static class InputMapper
         return list.ToArray();
     }
 
-    public static void Read(InputState input)
+    /// <summary>Reads keys, and the mouse unless the built-in player owns the pointer.</summary>
+    public static void Read(InputState input, bool pointer = true)
     {
         foreach (var (engine, raylib) in Keys) input.SetKey(engine, Raylib.IsKeyDown(raylib));
+        if (!pointer) return;
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         input.ScrollDelta = Raylib.GetMouseWheelMove();
     }

@@ -20,6 +20,7 @@ internal sealed class PhysicsNode
 
     public void TransformChanged()
     {
+        if (IsEmpty) return;
         if (Body != null && Body.IsSleeping && !World.WritingPoses) Body.WakeUp();
         if (Queued) return;
         Queued = true;

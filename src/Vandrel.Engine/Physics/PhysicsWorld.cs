@@ -314,7 +314,9 @@ public sealed partial class PhysicsWorld
 
     private static void ReleaseNodeIfEmpty(PhysicsNode node)
     {
-        if (node.IsEmpty && node.Transform.PhysicsNode == node) node.Transform.PhysicsNode = null;
+        // An empty node stays on its transform while the entity lives: a pooled projectile or
+        // effect comes back many times a second, and a new node each time would be garbage.
+        if (node.IsEmpty && node.Transform.PhysicsNode == node && node.Transform.Entity.IsDestroyed) node.Transform.PhysicsNode = null;
     }
 
     /// <summary>The nearest registered body on this transform or above it.</summary>

@@ -67,7 +67,12 @@ public sealed class DelayedCallScheduler
             if (c.Cancelled || now + 1e-6f < c.Due) continue;
             if (c.Rate > 0) c.Due += c.Rate;
             else { c.Cancelled = true; c.Owner.DelayedCalls?.Remove(c); }
-            _world.SafeCall(c.Action, $"Delayed call '{c.Name}' of {c.Owner.GetType().Name}");
+            try { c.Action(); }
+            catch (Exception ex) when (!_world.Options.RethrowExceptions)
+            {
+                // The message is built only when something failed: delayed calls fire many times a frame.
+                _world.Log.Error($"Delayed call '{c.Name}' of {c.Owner.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
         }
         _updating = false;
         for (int i = _calls.Count - 1; i >= 0; i--)

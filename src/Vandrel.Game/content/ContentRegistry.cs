@@ -11,5 +11,10 @@ public static partial class ContentRegistry
     {
         ArgumentNullException.ThrowIfNull(world);
         RegisterSettings(world);
+        RegisterGameScenes(world);
+        RegisterCombat(world);
+        RegisterLevelFlow(world);
+        RegisterMeta(world);
+        RegisterInterface(world);
     }
 }

@@ -4,8 +4,8 @@ using Vandrel.Engine;
 
 /// <summary>
 /// Work done once per application launch, right after the first scene has been built (after the
-/// scene's creation calls, before its first frame): the per-launch win counter is reset and the
-/// random generator is seeded.
+/// scene's creation calls, before its first frame): the per-launch win counter is reset, the
+/// random generator is seeded and the analytics launch step runs.
 /// </summary>
 public static class GameLaunch
 {
@@ -39,6 +39,7 @@ public static class GameLaunch
         _done = true;
         GameProgressionDatabase.ResetPerLaunchCounter();
         KMath.Init();
+        Kestrow.Analytics.OnApplicationStart();
     }
 
     internal static void ResetStatics()

@@ -64,6 +64,7 @@ public sealed class GameStateMachine : Component
         var type = state.GetType();
         _happenedStates[type] = state;
         _states.Add(state);
+        World.Stats.RecordState(state.ToString());
         Last = state;
         state.Action();
         Notify(type);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kestrow.Platform;
 using Vandrel.Engine;
 
 namespace Kestrow.Utilities;
@@ -230,16 +229,15 @@ public static partial class GameplaySugar
 
     /// <summary>
     /// Colliders overlapping a box at the collider's position plus its centre offset, with half-extents of
-    /// its size times the x of its local scale, turned as the collider. Empty while the physics queries are missing.
+    /// its size times the x of its local scale, turned as the collider.
     /// </summary>
-    public static Collider[] GetOverlaps(this IBoxShape box)
+    public static Collider[] GetOverlaps(this BoxCollider box)
     {
-        var physics = GamePlatform.Physics;
-        if (physics == null) return Array.Empty<Collider>();
+        ArgumentNullException.ThrowIfNull(box);
         var t = box.Transform;
         var center = t.Position + box.Center;
         var halfExtents = box.Size * t.LocalScale.X;
-        int n = physics.OverlapBox(center, halfExtents, t.Rotation, ~0, OverlapBuffer);
+        int n = box.World.Physics.OverlapBox(center, halfExtents, t.Rotation, OverlapBuffer, ~0);
         if (n == 0) return Array.Empty<Collider>();
         var result = new Collider[n];
         Array.Copy(OverlapBuffer, result, n);

@@ -1,4 +1,3 @@
-using Kestrow.Platform;
 using Vandrel.Engine;
 
 /// <summary>
@@ -11,13 +10,13 @@ public class SoundSwitcher : Component
     public const float Mute = -80f;
 
     public AudioMixer? audioMixer;
-    public IButton? audioButton;
+    public Button? audioButton;
     /// <summary>The entity shown while muted.</summary>
     public Entity? cross;
 
     protected override void OnCreate()
     {
-        audioButton?.AddClickListener(SwitchSound);
+        audioButton?.OnClick.AddListener(SwitchSound);
         UpdateCross();
     }
 

@@ -1,4 +1,3 @@
-using Kestrow.Platform;
 using Vandrel.Engine;
 
 /// <summary>
@@ -9,13 +8,13 @@ public class VibrationSwitcher : Component
 {
     public const string Vibration = "Vibration";
 
-    public IButton? vibrationButton;
+    public Button? vibrationButton;
     /// <summary>The entity shown while vibration is off.</summary>
     public Entity? cross;
 
     protected override void OnCreate()
     {
-        vibrationButton?.AddClickListener(SwitchVibration);
+        vibrationButton?.OnClick.AddListener(SwitchVibration);
         UpdateCross();
     }
 

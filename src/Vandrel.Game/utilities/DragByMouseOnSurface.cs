@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kestrow.Platform;
 using Kestrow.Utilities;
 using Vandrel.Engine;
 
@@ -12,12 +11,12 @@ public class DragByMouseOnSurface : SmartScript
     public Vector3 _offset;
     public Vector3 _originalRotation;
     public bool canDrag = true;
-    private IPhysicsBody? _rb;
+    private Rigidbody? _rb;
     private int _defaultLayer;
 
     public bool IsDragging { get; private set; }
 
-    protected override void OnCreate() => _rb = Entity.GetComponent<IPhysicsBody>();
+    protected override void OnCreate() => _rb = Entity.GetComponent<Rigidbody>();
 
     protected override void OnStart() => _defaultLayer = 1 << Entity.Layer;
 
@@ -26,7 +25,7 @@ public class DragByMouseOnSurface : SmartScript
     {
         if (!canDrag || IsDragging) return;
         IsDragging = true;
-        if (_rb != null) _rb.FreezeRotation = true;
+        if (_rb != null) _rb.Constraints |= RigidbodyConstraints.FreezeRotation;
         Transform.EulerAngles = _originalRotation;
     }
 
@@ -34,7 +33,7 @@ public class DragByMouseOnSurface : SmartScript
     {
         if (!IsDragging) return;
         IsDragging = false;
-        _rb?.ClearConstraints();
+        if (_rb != null) _rb.Constraints = RigidbodyConstraints.None;
     }
 
     protected override void OnUpdate()
@@ -44,10 +43,9 @@ public class DragByMouseOnSurface : SmartScript
         if (!input.PointerHeld || !IsDragging || !canDrag) return;
         // INTEGRATION SEAM: the main camera should come from CommonGameplayFacade._mainCamera once the camera rigs exist.
         var camera = World.FindFirst<Camera>();
-        var physics = GamePlatform.Physics;
-        if (camera == null || physics == null) return;
+        if (camera == null) return;
         var ray = CameraRays.ScreenPointToRay(camera, input.PointerPosition, World.Screen);
-        if (physics.Raycast(ray.Origin, ray.Direction, 999f, _surface, out var hit))
+        if (World.Physics.Raycast(ray.Origin, ray.Direction, out var hit, 999f, _surface))
             Transform.Position = hit.Point + _offset;
     }
 

@@ -1,3 +1,5 @@
+using Vandrel.Engine;
+
 namespace Kestrow.Utilities;
 
 /// <summary>A curve through keys (time, value), linear between keys and flat beyond the ends; an animation or easing curve.</summary>
@@ -21,6 +23,31 @@ public sealed class KCurve
     public static KCurve Constant(float value) => new((0f, value));
 
     public int KeyCount => _keys.Length;
+
+    /// <summary>
+    /// The same shape as the tween engine's curve (for tween easing): each key's tangents are the slopes
+    /// of its two segments, so the Hermite segments stay straight. A key at the time of the one before it
+    /// (a step) replaces that key's value.
+    /// </summary>
+    public AnimationCurve ToAnimationCurve()
+    {
+        var curve = new AnimationCurve();
+        var k = _keys;
+        int i = 0;
+        while (i < k.Length)
+        {
+            int last = i;
+            while (last + 1 < k.Length && k[last + 1].Time == k[i].Time) last++;
+            float inSlope = i > 0 ? Slope(k[i - 1], k[last]) : 0f;
+            float outSlope = last + 1 < k.Length ? Slope(k[last], k[last + 1]) : 0f;
+            curve.AddKey(new Keyframe(k[i].Time, k[last].Value, inSlope, outSlope));
+            i = last + 1;
+        }
+        return curve;
+    }
+
+    private static float Slope((float Time, float Value) a, (float Time, float Value) b) =>
+        b.Time > a.Time ? (b.Value - a.Value) / (b.Time - a.Time) : 0f;
 
     public float Evaluate(float time)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestrow.Databases;
-using Kestrow.Platform;
 using Vandrel.Engine;
 
 namespace Kestrow.Utilities;
@@ -89,7 +88,7 @@ public static class KMath
     private static float Half(float v, bool includeNegative) => Random(includeNegative ? -v : 0f, v);
 
     /// <summary>The transform's position plus the box's centre plus a point within half its size (rotation and scale not applied).</summary>
-    public static Vector3 RandomPointInsideBoxCollider(Transform transform, IBoxShape box)
+    public static Vector3 RandomPointInsideBoxCollider(Transform transform, BoxCollider box)
     {
         var half = box.Size * 0.5f;
         return transform.Position + box.Center + new Vector3(Random(-half.X, half.X), Random(-half.Y, half.Y), Random(-half.Z, half.Z));

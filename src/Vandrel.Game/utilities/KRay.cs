@@ -1,5 +1,5 @@
-using Kestrow.Platform;
 using Kestrow.Utilities;
+using Vandrel.Engine;
 
 namespace Kestrow;
 
@@ -11,10 +11,10 @@ public class KRay : SmartScriptAlloc
     /// <summary>Negative: every physics step; otherwise only on frames divisible by it (0 never checks).</summary>
     public float _checkFramesDelay = -1f;
     private bool _is;
-    private PhysicsHit? _hit;
+    private RaycastHit? _hit;
 
     public bool IsHit => _is;
-    public PhysicsHit? Hit => _hit;
+    public RaycastHit? Hit => _hit;
 
     protected override void OnPhysicsStep()
     {

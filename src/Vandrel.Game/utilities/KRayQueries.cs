@@ -1,23 +1,21 @@
 using System.Numerics;
-using Kestrow.Platform;
 using Vandrel.Engine;
 
 namespace Kestrow.Utilities;
 
 /// <summary>
 /// Raycast queries from an entity. The editor's debug rays and pause are development aids of an editor
-/// this build has not got, so they are left out. All queries miss while the physics queries are missing.
+/// this build has not got, so they are left out. The rays go to the transform's world physics.
 /// </summary>
 public static class KRay
 {
-    public static PhysicsHit? GetHit(Transform transform, Vector3 direction, float length, int layerMask)
+    public static RaycastHit? GetHit(Transform transform, Vector3 direction, float length, int layerMask)
     {
-        var physics = GamePlatform.Physics;
-        if (physics == null) return null;
-        return physics.Raycast(transform.Position, direction, length, layerMask, out var hit) ? hit : null;
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.Entity.World.Physics.Raycast(transform.Position, direction, out var hit, length, layerMask) ? hit : null;
     }
 
-    public static PhysicsHit? GetForwardHit(Transform transform, float length, int layerMask) =>
+    public static RaycastHit? GetForwardHit(Transform transform, float length, int layerMask) =>
         GetHit(transform, transform.Forward, length, layerMask);
 
     public static bool IsForwardHit(Transform transform, float length, int layerMask) =>
@@ -27,9 +25,9 @@ public static class KRay
         GetHit(transform, direction, length, layerMask).HasValue;
 
     /// <summary>The hits of <paramref name="raysCount"/> rays: ray i goes along <paramref name="normal"/> turned 360 / n × i degrees about the vertical.</summary>
-    public static PhysicsHit[] GetHitAngular(Transform transform, Vector3 normal, float length, int layerMask, int raysCount)
+    public static RaycastHit[] GetHitAngular(Transform transform, Vector3 normal, float length, int layerMask, int raysCount)
     {
-        var hits = new List<PhysicsHit>(raysCount);
+        var hits = new List<RaycastHit>(raysCount);
         for (int i = 0; i < raysCount; i++)
         {
             var hit = GetHit(transform, RayDirection(normal, raysCount, i), length, layerMask);

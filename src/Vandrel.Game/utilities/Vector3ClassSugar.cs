@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kestrow.Platform;
 using Vandrel.Engine;
 
 namespace Kestrow.Utilities;
@@ -48,7 +47,7 @@ public static class Vector3ClassSugar
         return new Vector3Class(() => t.LocalEulerAngles, v => t.LocalEulerAngles = v);
     }
 
-    public static Vector3Class Velocity(this IPhysicsBody? target)
+    public static Vector3Class Velocity(this Rigidbody? target)
     {
         var b = Require(target);
         return new Vector3Class(() => b.Velocity, v => b.Velocity = v);

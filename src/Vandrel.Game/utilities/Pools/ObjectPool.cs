@@ -1,4 +1,3 @@
-using Kestrow.Platform;
 using Vandrel.Engine;
 
 namespace Kestrow.Gameplay;
@@ -46,7 +45,7 @@ public class ObjectPool : Component, ISpawner
         if (_reservedObjects.Count == 0) throw new InvalidOperationException($"Object pool on '{Entity.Name}' has size 0: there is no copy to hand out.");
         var e = _reservedObjects.Dequeue();
         e.SetActive(true);
-        if (e.GetComponent<IPhysicsBody>() is { } body)
+        if (e.GetComponent<Rigidbody>() is { } body)
         {
             body.Velocity = default;
             body.AngularVelocity = default;

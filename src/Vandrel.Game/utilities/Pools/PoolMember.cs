@@ -1,4 +1,3 @@
-using System.Collections;
 using Kestrow.Utilities;
 using Vandrel.Engine;
 
@@ -11,9 +10,10 @@ namespace Kestrow;
 /// </summary>
 public class PoolMember : SmartScript
 {
-    private Routine? _hideRoutine;
+    private const string HideCall = "HideAfter";
     private bool _isHiding;
-    private readonly WaitSeconds _wait = new(0f);
+    private Pool? _hidePool;
+    private Action? _hide;
 
     /// <summary>The pool this member belongs to (set when it first enters a pool's idle queue).</summary>
     public Pool? OwnerPool { get; internal set; }
@@ -22,23 +22,26 @@ public class PoolMember : SmartScript
     public bool IsHiding => _isHiding;
 
     /// <summary>Returns the member to <paramref name="pool"/> after <paramref name="delay"/> seconds of game time, replacing a pending return.</summary>
+    /// <summary>Returns this member to <paramref name="pool"/> after <paramref name="delay"/> seconds of game time
+    /// (a named delayed call: the engine reuses those, so a steady stream of shots allocates nothing).</summary>
     public void HideAfter(Pool pool, float delay)
     {
-        if (_isHiding) StopRoutine(_hideRoutine);
-        _hideRoutine = StartRoutine(HideRoutine(pool, delay));
+        if (_isHiding) CancelInvoke(HideCall);
+        _hidePool = pool;
+        _isHiding = true;
+        Invoke(HideCall, _hide ??= Hide, delay);
     }
 
-    private IEnumerator HideRoutine(Pool pool, float delay)
+    private void Hide()
     {
-        _isHiding = true;
-        _wait.Seconds = delay;
-        yield return _wait;
         _isHiding = false;
-        pool.HideEffect(this);
+        _hidePool?.HideEffect(this);
     }
 
     protected override void OnDisabled()
     {
+        // Like a routine, the timed return ends with the entity's activity.
+        if (_isHiding) { CancelInvoke(HideCall); _isHiding = false; }
         // Deactivating the entity has stopped the timed return; a member that is out goes back now.
         if (OwnerPool == null || IsIdle || Entity.ActiveSelf || IsDestroyed || Entity.IsDestroyed) return;
         OwnerPool.ReturnToQueue(this);

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Kestrow.Utilities;
+using Vandrel.Engine;
+
+namespace Vandrel.Bench;
+
+/// <summary>
+/// The game's own level scene with its spawner's field limit raised to N and 30 soldiers of all
+/// eight kinds firing. The level's offers (which freeze time) and its XP target (which ends it) are
+/// switched off, the crowd is spawned at once and made tough, so it stays at N; the spawner keeps its
+/// own cadence for the rest.
+/// </summary>
+internal static class RealLevelScene
+{
+    public const string Name = ContentRegistry.LevelSceneName;
+    public const int Soldiers = 30;
+
+    public static void Register(World world, int enemies) { }
+
+    public static void Populate(World world, int enemies)
+    {
+        // Through the launch scene into the level.
+        if (world.Scenes.ActiveName != Name) world.Scenes.LoadNow(Name);
+        world.Step(1f / 60f);
+
+        var progress = world.FindFirst<GameProgress>();
+        if (progress != null)
+        {
+            progress.needToFinish = float.MaxValue;
+            progress.OnLevelUp = null;
+        }
+
+        var squad = world.FindFirst<SquadComponent>() ?? throw new InvalidOperationException("bench: the level has no squad");
+        var leader = squad.FirstSquadMember.Transform.Position;
+        for (int i = squad.squadMembers.Count; i < Soldiers; i++)
+        {
+            var template = ContentRegistry.MemberTemplates[i % ContentRegistry.MemberTemplates.Length];
+            var e = world.Instantiate(template, leader + new Vector3((i % 6) - 2.5f, 0, (i / 6) - 2.5f), Quaternion.Identity, squad.Transform);
+            var member = e.GetComponent<SquadMember>();
+            if (member != null) squad.AddMember(member);
+        }
+        foreach (var m in squad.squadMembers) m.health?.SetMaxPoints(1e9f, needRefill: true);
+
+        var spawner = world.FindFirst<EnemySpawn>() ?? throw new InvalidOperationException("bench: the level has no spawner");
+        spawner.maxEnemiesOnField = enemies;
+        spawner.maxOnField = enemies;
+        var templates = spawner.currentWave?.enemies ?? new[] { "Enemy.Zombie" };
+        for (int i = spawner.currentAmount; i < enemies; i++)
+        {
+            // Tough enough that the crowd stays at N while the squad shoots into it (every hit still lands).
+            spawner.SpawnEnemy(templates[i % templates.Length])?.SetHealth(1000f);
+        }
+        world.Step(1f / 60f);
+    }
+}

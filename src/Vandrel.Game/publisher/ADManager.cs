@@ -1,0 +1,50 @@
+using Kestrow.Utilities;
+using Vandrel.Engine;
+
+/// <summary>
+/// Turns the default SDK's client events into the mock ad panels of the scene: a banner, an interstitial,
+/// a rewarded video and a big native. Hiding the banner is the only hide event; the other panels close
+/// themselves.
+/// </summary>
+public class ADManager : SmartScript, IClientEventListener
+{
+    public Entity? banner;
+    public Entity? inter;
+    public Entity? video;
+    public Entity? bigNative;
+
+    private static readonly ClientEventType[] Events =
+    {
+        ClientEventType.ShowBanner, ClientEventType.HideBanner, ClientEventType.ShowInter,
+        ClientEventType.ShowVideo, ClientEventType.ShowBigNative,
+    };
+
+    private bool _registered;
+
+    protected override void OnStart()
+    {
+        var bus = EventManager.Instance;
+        for (int i = 0; i < Events.Length; i++) bus.RegisterClientEventListener(Events[i], this);
+        _registered = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (!_registered) return;
+        var bus = EventManager.Instance;
+        for (int i = 0; i < Events.Length; i++) bus.UnRegisterClientEventListener(Events[i], this);
+        _registered = false;
+    }
+
+    public void OnClientEventHandler(ClientEventType type, object[] args)
+    {
+        switch (type)
+        {
+            case ClientEventType.ShowBanner: banner.On(); break;
+            case ClientEventType.HideBanner: banner.Off(); break;
+            case ClientEventType.ShowInter: inter.On(); break;
+            case ClientEventType.ShowVideo: video.On(); break;
+            case ClientEventType.ShowBigNative: bigNative.On(); break;
+        }
+    }
+}

@@ -1,0 +1,10 @@
+/// <summary>The events of the client event bus: the mock advertisements and the return to the game.</summary>
+public enum ClientEventType
+{
+    ReturnGame = 0,
+    ShowBanner = 1,
+    HideBanner = 2,
+    ShowInter = 3,
+    ShowVideo = 4,
+    ShowBigNative = 5,
+}

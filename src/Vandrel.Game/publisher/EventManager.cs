@@ -1,0 +1,39 @@
+/// <summary>
+/// The process-wide client event bus: listeners register per event type and are called in registration
+/// order when an event of that type is dispatched. A listener that (un)registers during a dispatch changes
+/// only later dispatches.
+/// </summary>
+public sealed class EventManager
+{
+    private static EventManager? _instance;
+
+    static EventManager()
+    {
+        GameStatics.RegisterReset(static () => _instance = null);
+    }
+
+    public static EventManager Instance => _instance ??= new EventManager();
+
+    private readonly Dictionary<ClientEventType, List<IClientEventListener>> _listeners = new();
+
+    public void RegisterClientEventListener(ClientEventType type, IClientEventListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        if (!_listeners.TryGetValue(type, out var list)) _listeners[type] = list = new List<IClientEventListener>();
+        list.Add(listener);
+    }
+
+    public void UnRegisterClientEventListener(ClientEventType type, IClientEventListener listener)
+    {
+        if (_listeners.TryGetValue(type, out var list)) list.Remove(listener);
+    }
+
+    public int ListenerCount(ClientEventType type) => _listeners.TryGetValue(type, out var list) ? list.Count : 0;
+
+    public void DispatchClientEvent(ClientEventType type, params object[] args)
+    {
+        if (!_listeners.TryGetValue(type, out var list) || list.Count == 0) return;
+        var snapshot = list.ToArray();
+        for (int i = 0; i < snapshot.Length; i++) snapshot[i].OnClientEventHandler(type, args);
+    }
+}

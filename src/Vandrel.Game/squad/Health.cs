@@ -1,0 +1,172 @@
+using System.Numerics;
+using Kestrow.Utilities;
+using Vandrel.Engine;
+
+namespace Kestrow.Gameplay;
+
+/// <summary>
+/// An actor's hit points: damage and healing, the events <see cref="PointsChanged"/>, <see cref="Damaged"/>
+/// and <see cref="Died"/>, a colour flash on every hit that is survived, and one of two deaths: immediate
+/// (death effect, entity destroyed) or a grey fade-out (the body turns grey, lies, shrinks away, then dies
+/// immediately). A dead actor takes no further damage, so <see cref="Died"/> is raised once.
+/// </summary>
+public class Health : Component
+{
+    public const string DamageNotPositive = "Damage points should be positive!";
+    public const string HealNotPositive = "Heal points should be positive!";
+    public const string MaxNotPositive = "Max points should be positive!";
+    public const string DataNotAttached = "Health data is not attached!";
+    public const float EffectLifetime = 2f;
+    public const float FlashDuration = 0.1f;
+    public const float FlashBackDuration = 0.05f;
+    public const float ShrinkDuration = 0.3f;
+
+    /// <summary>Flash colour, evaluated at the remaining fraction of the points.</summary>
+    public ColorGradient? gradient;
+    public Color originalColor;
+    public float _maxPoints;
+    public HealthData? _healthData;
+    /// <summary>The renderer whose colour flashes on a hit.</summary>
+    public MeshRenderer? _meshRenderer;
+    /// <summary>Template spawned on every hit that is survived; none for no effect.</summary>
+    public string? _hitEffect;
+    /// <summary>Template spawned on the immediate death; none for no effect.</summary>
+    public string? _deathEffect;
+    public bool _isGrayFadeout;
+
+    public event Action? Died;
+    public event Action<float>? Damaged;
+    public event Action? PointsChanged;
+
+    public Tween flashTween;
+    public bool isHealthDataMode;
+    private float _currentPoints;
+
+    private Func<Color>? _getColor;
+    private Action<Color>? _setColor;
+    private static readonly List<MeshRenderer> RendererBuffer = new();
+
+    public Entity? LastAttacker { get; private set; }
+
+    public float CurrentPoints
+    {
+        get => _currentPoints;
+        private set
+        {
+            _currentPoints = value;
+            PointsChanged?.Invoke();
+        }
+    }
+
+    public float MaxPoints
+    {
+        get
+        {
+            if (!isHealthDataMode) return _maxPoints;
+            if (_healthData == null) throw new InvalidOperationException(DataNotAttached);
+            return _healthData.maxPoints;
+        }
+        private set => _maxPoints = value;
+    }
+
+    public bool IsDead => _currentPoints <= 0f;
+
+    protected override void OnCreate()
+    {
+        CurrentPoints = MaxPoints;
+        if (_meshRenderer != null)
+        {
+            originalColor = _meshRenderer.Color;
+            var renderer = _meshRenderer;
+            _getColor = () => renderer.Color;
+            _setColor = c => renderer.Color = c;
+        }
+    }
+
+    /// <summary>Takes <paramref name="damagePoints"/> (more than 0) from the points; see the class summary for what follows.</summary>
+    public void ApplyDamage(Entity? attacker, float damagePoints)
+    {
+        if (!(damagePoints > 0f)) throw new ArgumentException(DamageNotPositive);
+        flashTween = AirBattleSugar.KillTo0(flashTween);
+        if (_currentPoints <= 0f) return;
+        CurrentPoints = _currentPoints - damagePoints;
+        LastAttacker = attacker;
+        if (!(_currentPoints > 0f))
+        {
+            Died?.Invoke();
+            if (IsDestroyed || Entity.IsDestroyed) return;
+            if (_isGrayFadeout) GrayFadeoutDeath();
+            else ImmediateDeath();
+            return;
+        }
+        Spawn(_hitEffect);
+        Flash();
+        Damaged?.Invoke(damagePoints);
+    }
+
+    /// <summary>Adds <paramref name="healPoints"/> (more than 0), up to <c>_maxPoints</c>. Does not look at whether the actor is dead.</summary>
+    public void Heal(float healPoints)
+    {
+        if (!(healPoints > 0f)) throw new ArgumentException(HealNotPositive);
+        CurrentPoints = MathF.Min(_currentPoints + healPoints, _maxPoints);
+    }
+
+    /// <summary>Stores a new maximum (more than 0); with <paramref name="needRefill"/> the points become <see cref="MaxPoints"/>.</summary>
+    public void SetMaxPoints(float newMaxPoints, bool needRefill = false)
+    {
+        if (!(newMaxPoints > 0f)) throw new ArgumentException(MaxNotPositive);
+        MaxPoints = newMaxPoints;
+        if (needRefill) CurrentPoints = MaxPoints;
+    }
+
+    private void Flash()
+    {
+        if (_meshRenderer == null || _getColor == null || _setColor == null) return;
+        var target = gradient?.Evaluate(_currentPoints / _maxPoints) ?? originalColor;
+        var tweens = World.Tweens;
+        flashTween = tweens.ColorTo(_meshRenderer, _getColor, _setColor, target, FlashDuration);
+        tweens.ColorTo(_meshRenderer, _getColor, _setColor, originalColor, FlashBackDuration).SetDelay(FlashDuration);
+    }
+
+    /// <summary>An instance of <paramref name="template"/> at the actor's position and rotation, with no parent, destroyed after 2 s.</summary>
+    private void Spawn(string? template)
+    {
+        if (string.IsNullOrEmpty(template)) return;
+        var t = Transform;
+        var e = World.Instantiate(template, t.Position, t.Rotation);
+        World.Destroy(e, EffectLifetime);
+    }
+
+    private void ImmediateDeath()
+    {
+        Spawn(_deathEffect);
+        World.Destroy(Entity);
+    }
+
+    private void GrayFadeoutDeath()
+    {
+        var settings = CommonGameplayFacade._gameData;
+        var gray = settings?.grayDeathColor ?? new Color(0.5f, 0.5f, 0.5f);
+        float fade = settings?.grayDeathDuration ?? 0.5f;
+        float lifetime = settings?.grayCorpseLifetime ?? 2f;
+        var renderers = RendererBuffer;
+        renderers.Clear();
+        Entity.GetComponentsInChildren(renderers);
+        var tweens = World.Tweens;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            tweens.ColorTo(r, () => r.Color, c => r.Color = c, gray, fade);
+        }
+        renderers.Clear();
+        var entity = Entity;
+        GameplaySugar.AfterCall(lifetime, () =>
+        {
+            if (entity.IsDestroyed || IsDestroyed) return;
+            entity.World.Tweens.Scale(entity.Transform, Vector3.Zero, ShrinkDuration).OnComplete(() =>
+            {
+                if (!entity.IsDestroyed && !IsDestroyed) ImmediateDeath();
+            });
+        });
+    }
+}

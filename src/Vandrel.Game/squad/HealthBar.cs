@@ -1,0 +1,112 @@
+using Vandrel.Engine;
+
+namespace Kestrow.Gameplay;
+
+/// <summary>
+/// A slider over an actor that shows its health: on every change that leaves the actor alive it appears at
+/// full opacity, stays <see cref="showDuration"/> seconds and fades out over <see cref="fadeDuration"/>.
+/// The lethal change does not update it. While fully transparent the bar's canvas is switched off, so a
+/// crowd of hidden bars costs nothing to lay out.
+/// </summary>
+public class HealthBar : Component
+{
+    public Health? targetHealth;
+    public ColorGradient? gradient;
+    public Image? fill;
+    public float fadeDuration = 0.7f;
+    public float showDuration = 2f;
+    public Slider? slider;
+    public CanvasGroup? canvasGroup;
+    public Tween fadeTween;
+    public bool isInited;
+
+    private Canvas? _canvas;
+    private Health? _subscribed;
+    private Func<float>? _getAlpha;
+    private Action<float>? _setAlpha;
+    private Action? _faded;
+
+    protected override void OnCreate()
+    {
+        slider = Entity.GetComponent<Slider>();
+        canvasGroup = Entity.GetComponent<CanvasGroup>();
+        _canvas = Entity.GetComponentInParent<Canvas>(includeInactive: true);
+        SyncCanvas();
+    }
+
+    protected override void OnStart()
+    {
+        if (targetHealth != null && !isInited) Init();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_subscribed != null) _subscribed.PointsChanged -= UpdateHealth;
+        _subscribed = null;
+    }
+
+    protected override void OnEnabled()
+    {
+        // Re-enabled after an initialisation: listen again.
+        if (isInited && targetHealth != null && _subscribed == null) Subscribe(targetHealth);
+    }
+
+    /// <summary>Binds the bar to <paramref name="health"/> and initialises it.</summary>
+    public void SetHealth(Health health)
+    {
+        ArgumentNullException.ThrowIfNull(health);
+        targetHealth = health;
+        canvasGroup ??= Entity.GetComponent<CanvasGroup>();
+        Init();
+    }
+
+    private void Init()
+    {
+        isInited = true;
+        Subscribe(targetHealth!);
+        if (slider != null)
+        {
+            slider.Max = targetHealth!.MaxPoints;
+            slider.Value = targetHealth.MaxPoints;
+        }
+        if (fill != null && gradient != null) fill.Color = gradient.Evaluate(1f);
+    }
+
+    private void Subscribe(Health health)
+    {
+        if (_subscribed == health) return;
+        if (_subscribed != null) _subscribed.PointsChanged -= UpdateHealth;
+        health.PointsChanged += UpdateHealth;
+        _subscribed = health;
+    }
+
+    private void UpdateHealth()
+    {
+        fadeTween = AirBattleSugar.KillTo0(fadeTween);
+        var health = targetHealth;
+        if (health == null || health.CurrentPoints <= 0f) return;
+        if (canvasGroup != null)
+        {
+            canvasGroup.Alpha = 1f;
+            SyncCanvas();
+            var group = canvasGroup;
+            _getAlpha ??= () => group.Alpha;
+            _setAlpha ??= a => group.Alpha = a;
+            _faded ??= SyncCanvas;
+            fadeTween = World.Tweens.Fade(group, _getAlpha, _setAlpha, 0f, fadeDuration).SetDelay(showDuration).OnComplete(_faded);
+        }
+        if (slider != null)
+        {
+            slider.Max = health.MaxPoints;
+            slider.Value = health.CurrentPoints;
+            if (fill != null && gradient != null) fill.Color = gradient.Evaluate(slider.NormalizedValue);
+        }
+    }
+
+    private void SyncCanvas()
+    {
+        if (_canvas == null || canvasGroup == null) return;
+        bool visible = canvasGroup.Alpha > 0f;
+        if (_canvas.Enabled != visible) _canvas.Enabled = visible;
+    }
+}
