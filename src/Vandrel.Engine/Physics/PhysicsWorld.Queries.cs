@@ -335,22 +335,22 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The sphere queries' walk: appends to the candidate list, in grid order, every collider of the grid
     /// in the mask that touches the sphere, and stops once <paramref name="limit"/> are listed. Only the
-    /// cells of each row that the sphere reaches on the ground plane are visited. Spheres are tested
-    /// exactly from their compact copy in <see cref="Hot"/>; other shapes are listed when in the mask and
-    /// then sorted out through the narrow phase, so the inner loop has no calls and no data-dependent branches.
+    /// cells of each row that the sphere reaches on the ground plane are visited. Spheres and capsules are
+    /// tested exactly from their segment in <see cref="Hot"/>; boxes are listed when in the mask and then
+    /// sorted out through the narrow phase, so the inner loop has no calls and no data-dependent branches.
     /// </summary>
     private void SphereGather(SpatialHash grid, Vector3 c, float r, int mask, int stamp, int limit)
     {
         int start = _candidateCount;
-        int deferred = 0; // listed shapes that are not spheres, still to be tested exactly
+        int deferred = 0; // listed boxes, still to be tested exactly
         var over = grid.Oversized;
         for (int i = 0; i < grid.OversizedCount; i++)
         {
             ref var h = ref _hot[over[i]];
             if ((h.LayerBit & mask) == 0 || h.Mark == stamp) continue;
             h.Mark = stamp;
-            if (h.SphereRadius < 0f) deferred++;
-            else if (!SphereTouchesSphere(h, c, r)) continue;
+            if (h.SegmentRadius < 0f) deferred++;
+            else if (!SphereTouchesSegment(h, c, r)) continue;
             AddCandidate(over[i]);
         }
         if (_candidateCount - deferred < limit && grid.CellMembers > 0 && grid.HasOccupied)
@@ -376,8 +376,8 @@ public sealed partial class PhysicsWorld
                 ref var h = ref _hot[id];
                 if ((h.LayerBit & mask) == 0 || h.Mark == stamp) continue;
                 h.Mark = stamp;
-                if (h.SphereRadius < 0f) deferred++;
-                else if (!SphereTouchesSphere(h, c, r)) continue;
+                if (h.SegmentRadius < 0f) deferred++;
+                else if (!SphereTouchesSegment(h, c, r)) continue;
                 AddCandidate(id);
             }
             return;
@@ -434,7 +434,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Tests the ids copied to the candidate list at [<paramref name="from"/>, <paramref name="to"/>) and
     /// keeps, in place and in order, those in the mask, not seen yet in this query, and either touching
-    /// the sphere or not spheres (those are counted in <paramref name="deferred"/>); returns the new end.
+    /// the sphere or boxes (those are counted in <paramref name="deferred"/>); returns the new end.
     /// The ids all come from the grid, so they index the hot array.
     /// </summary>
     private static int TestSpheres(ref int cand0, int from, int to, ref Hot hot0, Vector3 c, float r, int mask, int stamp, ref int deferred)
@@ -446,20 +446,17 @@ public sealed partial class PhysicsWorld
             ref var h = ref Unsafe.Add(ref hot0, id);
             bool fresh = h.Mark != stamp;
             h.Mark = stamp;
-            float hr = h.SphereRadius;
-            float rr = r + hr;
-            float dx = c.X - h.SphereCenter.X, dy = c.Y - h.SphereCenter.Y, dz = c.Z - h.SphereCenter.Z;
-            bool notSphere = hr < 0f;
-            bool take = fresh & (h.LayerBit & mask) != 0 & (notSphere | dx * dx + dy * dy + dz * dz <= rr * rr);
+            bool box = h.SegmentRadius < 0f;
+            bool take = fresh & (h.LayerBit & mask) != 0 & (box | SphereTouchesSegment(h, c, r));
             Unsafe.Add(ref cand0, count) = id;
             count += take ? 1 : 0;
-            other += take & notSphere ? 1 : 0;
+            other += take & box ? 1 : 0;
         }
         deferred += other;
         return count;
     }
 
-    /// <summary>Drops from the candidates listed since <paramref name="start"/> the shapes other than spheres that miss the sphere, keeping the order.</summary>
+    /// <summary>Drops from the candidates listed since <paramref name="start"/> the boxes that miss the sphere, keeping the order.</summary>
     private void SettleDeferred(int start, Vector3 c, float r)
     {
         int kept = start;
@@ -467,17 +464,35 @@ public sealed partial class PhysicsWorld
         {
             int id = _candidates[i];
             ref var h = ref _hot[id];
-            if (h.SphereRadius < 0f && !(BoundsTouchSphere(h, c, r) && Narrowphase.SphereOverlaps(c, r, _shapes[id]))) continue;
+            if (h.SegmentRadius < 0f && !(BoundsTouchSphere(h, c, r) && Narrowphase.SphereOverlaps(c, r, _shapes[id]))) continue;
             _candidates[kept++] = id;
         }
         _candidateCount = kept;
     }
 
+    /// <summary>
+    /// Whether the query sphere touches a sphere or capsule kept as a segment with a radius: the narrow
+    /// phase's sums in the same order (closest point on the segment, then the squared distance).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool SphereTouchesSphere(in Hot h, Vector3 c, float r)
+    private static bool SphereTouchesSegment(in Hot h, Vector3 c, float r)
     {
-        float rr = r + h.SphereRadius;
-        float dx = c.X - h.SphereCenter.X, dy = c.Y - h.SphereCenter.Y, dz = c.Z - h.SphereCenter.Z;
+        float rr = r + h.SegmentRadius;
+        float ax = h.SegmentA.X, ay = h.SegmentA.Y, az = h.SegmentA.Z;
+        float l2 = h.SegmentLengthSq;
+        if (l2 >= 1e-12f)
+        {
+            // A capsule: its closest point to the centre first. A crowd is mostly one kind, so this
+            // branch is well predicted, and spheres skip the division.
+            float bx = h.SegmentAB.X, by = h.SegmentAB.Y, bz = h.SegmentAB.Z;
+            float t = ((c.X - ax) * bx + (c.Y - ay) * by + (c.Z - az) * bz) / l2;
+            t = t < 0f ? 0f : t;
+            t = t > 1f ? 1f : t;
+            ax += bx * t;
+            ay += by * t;
+            az += bz * t;
+        }
+        float dx = c.X - ax, dy = c.Y - ay, dz = c.Z - az;
         return dx * dx + dy * dy + dz * dz <= rr * rr;
     }
 

@@ -27,16 +27,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// What the broad phase reads for each collider id, 48 bytes: layer and query mark, the shape as a
-    /// sphere when it is one (what sphere queries test exactly), and the bounds.
+    /// What the broad phase reads for each collider id, one 64-byte line: layer and query mark, the
+    /// shape as a segment with a radius when it is a sphere or a capsule (what sphere queries test
+    /// exactly, the same way the narrow phase does), and the bounds.
     /// </summary>
     private struct Hot
     {
         public int LayerBit;
         public int Mark;
-        public Vector3 SphereCenter;
-        /// <summary>The sphere's radius; negative when the shape is not a sphere.</summary>
-        public float SphereRadius;
+        /// <summary>Segment start: the sphere's centre, the capsule's first end.</summary>
+        public Vector3 SegmentA;
+        /// <summary>Radius around the segment; negative for shapes that are neither (boxes).</summary>
+        public float SegmentRadius;
+        /// <summary>From the first end to the second: zero for a sphere.</summary>
+        public Vector3 SegmentAB;
+        /// <summary>Squared length of <see cref="SegmentAB"/>.</summary>
+        public float SegmentLengthSq;
         public Vector3 Min;
         public Vector3 Max;
     }
@@ -242,7 +248,7 @@ public sealed partial class PhysicsWorld
             LayerBit = 1 << c.Entity.Layer,
             Mark = _hot[id].Mark,
         };
-        CopySphere(id);
+        CopySegment(id);
         _flags[id] = ProxyFlags.Registered | (trigger ? ProxyFlags.Trigger : 0);
         (trigger ? _triggers : _solids).Insert(id, bounds);
         var body = FindBody(t);
@@ -426,7 +432,7 @@ public sealed partial class PhysicsWorld
         ref var h = ref _hot[id];
         _syncedVersion[id] = t.Version;
         c.BuildWorldShape(ref _shapes[id]);
-        CopySphere(id);
+        CopySegment(id);
         var bounds = _shapes[id].ComputeBounds();
         h.Min = bounds.Min;
         h.Max = bounds.Max;
@@ -444,13 +450,31 @@ public sealed partial class PhysicsWorld
         MarkPairDirty(id, force: false);
     }
 
-    private void CopySphere(int id)
+    private void CopySegment(int id)
     {
         ref var s = ref _shapes[id];
         ref var h = ref _hot[id];
-        bool sphere = s.Kind == ShapeKind.Sphere;
-        h.SphereCenter = sphere ? s.Center : default;
-        h.SphereRadius = sphere ? s.Radius : -1f;
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+                h.SegmentA = s.Center;
+                h.SegmentAB = default;
+                h.SegmentLengthSq = 0f;
+                h.SegmentRadius = s.Radius;
+                break;
+            case ShapeKind.Capsule:
+                h.SegmentA = s.P0;
+                h.SegmentAB = s.P1 - s.P0;
+                h.SegmentLengthSq = h.SegmentAB.LengthSquared();
+                h.SegmentRadius = s.Radius;
+                break;
+            default:
+                h.SegmentA = default;
+                h.SegmentAB = default;
+                h.SegmentLengthSq = 0f;
+                h.SegmentRadius = -1f;
+                break;
+        }
     }
 
     private void RebuildGrids()

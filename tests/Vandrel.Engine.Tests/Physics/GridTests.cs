@@ -179,6 +179,31 @@ public sealed class GridTests
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             inside.Add(Sphere(w, centre + dir * (radius + 0.001f), 0.002f, "speck" + k));
         }
+        for (int k = 0; k < 24; k++)
+        {
+            // Upright capsules beside the centre (the nearest point inside the segment), tilted ones
+            // whose end is nearest, and ones too short to have an axis (a sphere in effect).
+            float a = (k + 0.25f) * MathF.PI * 2f / 24f;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            float cr = 0.15f;
+            switch (k % 3)
+            {
+                case 0:
+                    inside.Add(Capsule(w, centre + dir * (radius + cr - margin), cr, 1.2f, "cap-in" + k));
+                    outside.Add(Capsule(w, centre + dir * (radius + cr + margin) + new Vector3(0, 0.2f, 0), cr, 1.2f, "cap-out" + k));
+                    break;
+                case 1:
+                    // Lying along the direction, its near end at the rim.
+                    var lying = Capsule(w, centre + dir * (radius + cr + 0.45f - margin), cr, 1.2f, "cap-end-in" + k);
+                    lying.Direction = CapsuleDirection.X;
+                    lying.Transform.Rotation = MathUtil.LookRotation(Vector3.Cross(Vector3.UnitY, dir));
+                    inside.Add(lying);
+                    break;
+                default:
+                    inside.Add(Capsule(w, centre + dir * (radius + cr - margin), cr, 2f * cr, "cap-short" + k));
+                    break;
+            }
+        }
         for (int k = 0; k < 8; k++)
         {
             // Small boxes along the axes (a face nearest) and the diagonals (a corner nearest).
