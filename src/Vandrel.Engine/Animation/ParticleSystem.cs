@@ -21,7 +21,7 @@ namespace Vandrel.Engine;
 /// draws come from a generator seeded by <see cref="Seed"/> (or, when it is 0, by the entity's id
 /// and the world's seed), so a run can be repeated.</para>
 /// </remarks>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IIndexedItem
 {
     private const float Gravity = 9.81f;
 
@@ -90,6 +90,7 @@ public sealed class ParticleSystem : Component
     private bool _haveLastEmitterPosition;
     private readonly List<ParticleSystem> _family = new();
     internal int RegistryIndex = -1;
+    int IIndexedItem.SetIndex { get => RegistryIndex; set => RegistryIndex = value; }
 
     /// <summary>Most particles alive at once; changing it keeps the oldest ones that still fit.</summary>
     public int MaxParticles

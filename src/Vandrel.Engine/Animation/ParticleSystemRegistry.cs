@@ -4,13 +4,12 @@ namespace Vandrel.Engine;
 /// so the window draws them without walking the hierarchy.</summary>
 public sealed class ParticleSystemRegistry
 {
-    private ParticleSystem[] _items = new ParticleSystem[64];
-    private int _count;
+    private readonly IndexedSet<ParticleSystem> _set = new(64);
 
     public static ParticleSystemRegistry Of(World world) => world.GetOrAddService(static _ => new ParticleSystemRegistry());
 
-    public int Count => _count;
-    public ReadOnlySpan<ParticleSystem> Items => _items.AsSpan(0, _count);
+    public int Count => _set.Count;
+    public ReadOnlySpan<ParticleSystem> Items => _set.Items;
 
     /// <summary>Particles alive over all registered systems.</summary>
     public int TotalParticles
@@ -18,27 +17,11 @@ public sealed class ParticleSystemRegistry
         get
         {
             int n = 0;
-            for (int i = 0; i < _count; i++) n += _items[i].ParticleCount;
+            foreach (var s in _set.Items) n += s.ParticleCount;
             return n;
         }
     }
 
-    internal void Add(ParticleSystem s)
-    {
-        if (s.RegistryIndex >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-        s.RegistryIndex = _count;
-        _items[_count++] = s;
-    }
-
-    internal void Remove(ParticleSystem s)
-    {
-        int i = s.RegistryIndex;
-        if (i < 0) return;
-        var last = _items[--_count];
-        _items[i] = last;
-        last.RegistryIndex = i;
-        _items[_count] = null!;
-        s.RegistryIndex = -1;
-    }
+    internal void Add(ParticleSystem s) => _set.Add(s);
+    internal void Remove(ParticleSystem s) => _set.Remove(s);
 }

@@ -11,7 +11,7 @@ namespace Vandrel.Engine;
 /// becomes enabled, unless <see cref="Play"/> or <see cref="Stop"/> was called first (so code that
 /// picks the clip before the first frame is heard once). Disabling the source stops it.
 /// </remarks>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IIndexedItem
 {
     private float _volume = 1f;
     private float _pitch = 1f;
@@ -24,6 +24,7 @@ public sealed class AudioSource : Component
     private int _oneShotCount;
     private HashSet<string>? _warned;
     internal int RegistryIndex = -1;
+    int IIndexedItem.SetIndex { get => RegistryIndex; set => RegistryIndex = value; }
 
     public AudioClip? Clip;
     /// <summary>Applies from the next <see cref="Play"/>.</summary>

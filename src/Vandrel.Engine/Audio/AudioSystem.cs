@@ -9,8 +9,7 @@ public sealed class AudioSystem : IFrameSystem
 {
     private readonly World _world;
     private IAudioBackend _backend;
-    private AudioSource[] _sources = new AudioSource[32];
-    private int _count;
+    private readonly IndexedSet<AudioSource> _sources = new(32);
 
     private AudioSystem(World world)
     {
@@ -35,7 +34,7 @@ public sealed class AudioSystem : IFrameSystem
         {
             ArgumentNullException.ThrowIfNull(value);
             if (ReferenceEquals(value, _backend)) return;
-            for (int i = 0; i < _count; i++) _sources[i].StopAllVoices();
+            for (int i = 0; i < _sources.Count; i++) _sources[i].StopAllVoices();
             _backend = value;
         }
     }
@@ -46,35 +45,19 @@ public sealed class AudioSystem : IFrameSystem
     /// <summary>Linear master gain, from the mixer's "MasterVolume".</summary>
     public float MasterVolume => Mixer.MasterVolume;
 
-    public int SourceCount => _count;
+    public int SourceCount => _sources.Count;
 
-    internal void Register(AudioSource s)
-    {
-        if (s.RegistryIndex >= 0) return;
-        if (_count == _sources.Length) Array.Resize(ref _sources, _count * 2);
-        s.RegistryIndex = _count;
-        _sources[_count++] = s;
-    }
-
-    internal void Unregister(AudioSource s)
-    {
-        int i = s.RegistryIndex;
-        if (i < 0) return;
-        var last = _sources[--_count];
-        _sources[i] = last;
-        last.RegistryIndex = i;
-        _sources[_count] = null!;
-        s.RegistryIndex = -1;
-    }
+    internal void Register(AudioSource s) => _sources.Add(s);
+    internal void Unregister(AudioSource s) => _sources.Remove(s);
 
     private void RefreshVolumes()
     {
-        for (int i = 0; i < _count; i++) _sources[i].PushVolume();
+        for (int i = 0; i < _sources.Count; i++) _sources[i].PushVolume();
     }
 
     void IFrameSystem.LateFrame()
     {
         _backend.Update(_world.Time.UnscaledDeltaTime);
-        for (int i = 0; i < _count; i++) _sources[i].ForgetEndedVoices();
+        for (int i = 0; i < _sources.Count; i++) _sources[i].ForgetEndedVoices();
     }
 }

@@ -7,7 +7,7 @@ namespace Vandrel.Engine;
 public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane, Cone }
 
 /// <summary>Draws a shaded primitive at the entity's transform, scaled by <see cref="Size"/> and offset by <see cref="Offset"/>.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IIndexedItem
 {
     public PrimitiveShape Shape = PrimitiveShape.Box;
     public Color Color = Color.White;
@@ -19,6 +19,7 @@ public sealed class MeshRenderer : Component
     public bool Unlit;
     public bool CastsShadow = true;
     internal int RegistryIndex = -1;
+    int IIndexedItem.SetIndex { get => RegistryIndex; set => RegistryIndex = value; }
 
     protected internal override void OnEnabled() => MeshRendererRegistry.Of(World).Add(this);
     protected internal override void OnDisabled() => MeshRendererRegistry.Of(World).Remove(this);

@@ -4,30 +4,13 @@ namespace Vandrel.Engine;
 /// so the window draws them without walking the hierarchy.</summary>
 public sealed class MeshRendererRegistry
 {
-    private MeshRenderer[] _items = new MeshRenderer[256];
-    private int _count;
+    private readonly IndexedSet<MeshRenderer> _set = new(256);
 
     public static MeshRendererRegistry Of(World world) => world.GetOrAddService(static _ => new MeshRendererRegistry());
 
-    public int Count => _count;
-    public ReadOnlySpan<MeshRenderer> Items => _items.AsSpan(0, _count);
+    public int Count => _set.Count;
+    public ReadOnlySpan<MeshRenderer> Items => _set.Items;
 
-    internal void Add(MeshRenderer r)
-    {
-        if (r.RegistryIndex >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-        r.RegistryIndex = _count;
-        _items[_count++] = r;
-    }
-
-    internal void Remove(MeshRenderer r)
-    {
-        int i = r.RegistryIndex;
-        if (i < 0) return;
-        var last = _items[--_count];
-        _items[i] = last;
-        last.RegistryIndex = i;
-        _items[_count] = null!;
-        r.RegistryIndex = -1;
-    }
+    internal void Add(MeshRenderer r) => _set.Add(r);
+    internal void Remove(MeshRenderer r) => _set.Remove(r);
 }
