@@ -6,15 +6,11 @@ namespace Vandrel.Desktop.Drawing;
 /// <summary>Draws the on-screen joystick's base and knob while it is held.</summary>
 internal sealed class JoystickDrawer : IDrawer
 {
-    private readonly List<Joystick> _sticks = new();
-
     public int Order => 200;
 
     public void Draw2D(DrawContext ctx)
     {
-        _sticks.Clear();
-        ctx.World.FindAll(_sticks);
-        foreach (var j in _sticks)
+        foreach (var j in OverlayRegistry.Of(ctx.World).Joysticks)
         {
             if (!j.IsHeld) continue;
             float r = j.ScreenRadius;

@@ -8,7 +8,7 @@ namespace Vandrel.Engine;
 /// <see cref="Vertical"/> in -1..1 (up is +1). On the desktop WASD and the arrow keys give the same
 /// values while the stick is not held.
 /// </summary>
-public sealed class Joystick : Component
+public sealed class Joystick : Component, IIndexedItem
 {
     /// <summary>How far the knob travels, in pixels at a 540-pixel-wide screen (scaled with the screen width).</summary>
     public float Radius = 70f;
@@ -29,7 +29,15 @@ public sealed class Joystick : Component
 
     private int _finger = -1;
 
-    protected internal override void OnDisabled() => Release();
+    private int _index = -1;
+    int IIndexedItem.SetIndex { get => _index; set => _index = value; }
+    protected internal override void OnEnabled() => OverlayRegistry.Of(World).Add(this);
+
+    protected internal override void OnDisabled()
+    {
+        OverlayRegistry.Of(World).Remove(this);
+        Release();
+    }
 
     protected internal override void OnUpdate()
     {

@@ -134,7 +134,8 @@ public sealed class AutoPlayer
 
     private void SteerSquad(InputState input)
     {
-        var stick = _world.FindFirst<Joystick>();
+        var sticks = OverlayRegistry.Of(_world).Joysticks;
+        var stick = sticks.Length > 0 ? sticks[0] : null;
         var group = _world.FindFirst<CameraTargetGroup>();
         if (!Steer || stick == null || group == null || group.MemberCount == 0)
         {
