@@ -26,10 +26,13 @@ public class HealthBar : Component
     private Action<float>? _setAlpha;
     private Action? _faded;
 
+    private float _authoredAlpha = 1f;
+
     protected override void OnCreate()
     {
         slider = Entity.GetComponent<Slider>();
         canvasGroup = Entity.GetComponent<CanvasGroup>();
+        if (canvasGroup != null) _authoredAlpha = canvasGroup.Alpha;
         _canvas = Entity.GetComponentInParent<Canvas>(includeInactive: true);
         SyncCanvas();
     }
@@ -58,6 +61,15 @@ public class HealthBar : Component
         targetHealth = health;
         canvasGroup ??= Entity.GetComponent<CanvasGroup>();
         Init();
+    }
+
+    /// <summary>Stops a running fade and gives the bar its authored opacity again (a pooled actor taken again).</summary>
+    public void ResetView()
+    {
+        if (fadeTween.IsActive) fadeTween.Kill();
+        fadeTween = Tween.None;
+        if (canvasGroup != null) canvasGroup.Alpha = _authoredAlpha;
+        SyncCanvas();
     }
 
     private void Init()
@@ -89,11 +101,11 @@ public class HealthBar : Component
         {
             canvasGroup.Alpha = 1f;
             SyncCanvas();
-            var group = canvasGroup;
-            _getAlpha ??= () => group.Alpha;
-            _setAlpha ??= a => group.Alpha = a;
+            // The delegates read the field rather than capture a local: a capture would cost an object on every hit.
+            _getAlpha ??= () => canvasGroup?.Alpha ?? 0f;
+            _setAlpha ??= a => { if (canvasGroup != null) canvasGroup.Alpha = a; };
             _faded ??= SyncCanvas;
-            fadeTween = World.Tweens.Fade(group, _getAlpha, _setAlpha, 0f, fadeDuration).SetDelay(showDuration).OnComplete(_faded);
+            fadeTween = World.Tweens.Fade(canvasGroup, _getAlpha, _setAlpha, 0f, fadeDuration).SetDelay(showDuration).OnComplete(_faded);
         }
         if (slider != null)
         {

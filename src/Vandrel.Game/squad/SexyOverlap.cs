@@ -43,6 +43,8 @@ public class SexyOverlap : SmartScript
         // A re-enabled sensor keeps its buffers: the contents are cleared, the capacity is what was asked.
         if (_colliders.Length != _collidersCapacity) _colliders = new Collider?[_collidersCapacity];
         _allTouched.Clear();
+        Touched = null;
+        HasTouch = false;
         _sphere = Entity.GetComponent<SphereCollider>();
         if (_sphere != null)
         {
