@@ -16,7 +16,7 @@ internal static class LevelBench
     public const int MeasuredFrames = 1200;
     private const float Delta = 1f / 60f;
 
-    public static readonly int[] Counts = { 100, 500, 1000, 2000 };
+    public static readonly int[] Counts = { 100, 500, 1000, 2000, 5000, 10000 };
 
     public static JsonObject Run(BenchScene scene)
     {
@@ -54,11 +54,13 @@ internal static class LevelBench
             world.SendApplicationQuit();
 
             Array.Sort(times);
+            double p99 = Math.Round(times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], 3);
             return new JsonObject
             {
                 ["enemies"] = enemies,
                 ["meanMs"] = Math.Round(times.Average(), 3),
-                ["p99Ms"] = Math.Round(times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], 3),
+                ["p99Ms"] = p99,
+                ["frameMsP99"] = p99,
                 ["bytesPerFrame"] = Math.Round((double)bytes / frames, 1),
                 ["gcCount"] = gcs,
             };

@@ -16,7 +16,7 @@ internal static class RenderBench
     public const int WarmupFrames = 120;
     public const int MeasuredFrames = 600;
 
-    public static readonly int[] Counts = { 100, 500, 1000 };
+    public static readonly int[] Counts = { 100, 500, 1000, 2000 };
 
     public static JsonObject Run(BenchScene scene, string? shots)
     {

@@ -41,6 +41,31 @@ public partial class EnemySpawn
         return made;
     }
 
+    /// <summary>
+    /// Makes idle enemies of <paramref name="template"/> up front until <paramref name="count"/> wait, so the
+    /// first spawns of a crowd larger than the deaths so far reuse copies instead of making them in play.
+    /// </summary>
+    public void PrepareEnemies(string template, int count)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(template);
+        if (!World.Templates.Contains(template))
+            throw new ArgumentException($"EnemySpawn.PrepareEnemies: no template named '{template}' is registered.", nameof(template));
+        _idleEnemies.TryGetValue(template, out var idle);
+        for (int have = idle?.Count ?? 0; have < count; have++)
+        {
+            var e = World.Instantiate(template, Transform.Position, Quaternion.Identity);
+            var enemy = e.GetComponent<EnemyComponent>();
+            if (enemy == null)
+            {
+                World.DestroyImmediate(e);
+                throw new ArgumentException($"EnemySpawn.PrepareEnemies: template '{template}' has no EnemyComponent on its root entity.", nameof(template));
+            }
+            enemy.JoinPool(this, template);
+            enemy.isDead = true;
+            ReturnEnemy(enemy);
+        }
+    }
+
     /// <summary>Deactivates <paramref name="enemy"/> and keeps it for the next spawn of its template.</summary>
     internal void ReturnEnemy(EnemyComponent enemy)
     {

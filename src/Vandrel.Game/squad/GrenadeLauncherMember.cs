@@ -4,7 +4,7 @@ using Kestrow.Utilities;
 using Vandrel.Engine;
 
 /// <summary>
-/// Launches a fresh grenade per reload. On an enemy it blasts every enemy within <see cref="explosionRadius"/>
+/// Launches a grenade per reload (copies are kept for reuse). On an enemy it blasts every enemy within <see cref="explosionRadius"/>
 /// of the one it hit; on anything else it is removed without a blast. A grenade that meets nothing is removed
 /// after <see cref="GrenadeLifetime"/> seconds.
 /// </summary>
@@ -31,8 +31,7 @@ public class GrenadeLauncherMember : SquadMember
         if (!string.IsNullOrEmpty(grenadePrefab))
         {
             var rotation = d != Vector3.Zero ? MathUtil.LookRotation(d) : Transform.Rotation;
-            var grenade = World.Instantiate(grenadePrefab, muzzle, rotation);
-            World.Destroy(grenade, GrenadeLifetime);
+            var grenade = TemplateRecycler.Spawn(World, grenadePrefab, muzzle, rotation, GrenadeLifetime);
             var projectile = grenade.GetComponent<ProjectileComponent>();
             SpawnMuzzleFlash(muzzle);
             Launch(projectile, d * projectileForce);
@@ -61,10 +60,9 @@ public class GrenadeLauncherMember : SquadMember
                 c.Entity.GetComponent<EnemyComponent>()?.GetHit(damage);
             }
             if (!string.IsNullOrEmpty(explosionVFX))
-                World.Destroy(World.Instantiate(explosionVFX, centre, Quaternion.Identity), BlastEffectLifetime);
+                TemplateRecycler.Spawn(World, explosionVFX, centre, Quaternion.Identity, BlastEffectLifetime);
             CommonGameplayFacade._audioManager?.PlayOneShot(CommonGameplayFacade._gameData?.explosionClip, KMath.Random(0.7f, 0.8f));
         }
-        grenade.SetActive(false);
-        World.Destroy(grenade);
+        TemplateRecycler.Release(grenade);
     }
 }

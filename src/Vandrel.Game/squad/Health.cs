@@ -143,8 +143,7 @@ public partial class Health : Component
     {
         if (string.IsNullOrEmpty(template)) return;
         var t = Transform;
-        var e = World.Instantiate(template, t.Position, t.Rotation);
-        World.Destroy(e, EffectLifetime);
+        TemplateRecycler.Spawn(World, template, t.Position, t.Rotation, EffectLifetime);
     }
 
     private void ImmediateDeath()

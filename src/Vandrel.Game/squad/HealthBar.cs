@@ -24,7 +24,7 @@ public class HealthBar : Component
     private Health? _subscribed;
     private Func<float>? _getAlpha;
     private Action<float>? _setAlpha;
-    private Action? _faded;
+    private Action? _faded, _update;
 
     private float _authoredAlpha = 1f;
 
@@ -44,7 +44,7 @@ public class HealthBar : Component
 
     protected override void OnDisabled()
     {
-        if (_subscribed != null) _subscribed.PointsChanged -= UpdateHealth;
+        if (_subscribed != null) _subscribed.PointsChanged -= _update;
         _subscribed = null;
     }
 
@@ -87,8 +87,10 @@ public class HealthBar : Component
     private void Subscribe(Health health)
     {
         if (_subscribed == health) return;
-        if (_subscribed != null) _subscribed.PointsChanged -= UpdateHealth;
-        health.PointsChanged += UpdateHealth;
+        // One delegate for the bar's life: a pooled bar subscribes again on every spawn.
+        _update ??= UpdateHealth;
+        if (_subscribed != null) _subscribed.PointsChanged -= _update;
+        health.PointsChanged += _update;
         _subscribed = health;
     }
 
