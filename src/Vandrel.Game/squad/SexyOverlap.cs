@@ -19,6 +19,8 @@ public class SexyOverlap : SmartScript
     public int _collidersCapacity = 100;
     public bool _autoCastInUpdate = true;
 
+    private const int InitialTouchedRoom = 16;
+
     private List<Collider> _allTouched = new();
     private Collider?[] _colliders = Array.Empty<Collider?>();
     private bool _isSphere;
@@ -42,6 +44,9 @@ public class SexyOverlap : SmartScript
             throw new InvalidOperationException($"SexyOverlap on '{Entity.Name}' has a collider capacity of {_collidersCapacity}; it must be 0 or more.");
         // A re-enabled sensor keeps its buffers: the contents are cleared, the capacity is what was asked.
         if (_colliders.Length != _collidersCapacity) _colliders = new Collider?[_collidersCapacity];
+        // Room for a crowd around the sensor from the start, so the list does not grow during play.
+        int room = Math.Min(_collidersCapacity, InitialTouchedRoom);
+        if (_allTouched.Capacity < room) _allTouched.Capacity = room;
         _allTouched.Clear();
         Touched = null;
         HasTouch = false;
