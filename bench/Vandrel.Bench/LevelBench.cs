@@ -23,7 +23,7 @@ internal static class LevelBench
         var rows = new List<JsonObject>();
         Measure(scene, Counts[0], frames: 120); // the JIT settles before anything counts
         foreach (int n in Counts) rows.Add(Measure(scene, n, MeasuredFrames));
-        return Program.Document("level", rows, new JsonObject { ["scene"] = scene.Name });
+        return Program.Document("level", rows, new JsonObject { ["scene"] = scene.Name, ["gcLatencyMode"] = CollectorMode.Current });
     }
 
     public static JsonObject Measure(BenchScene scene, int enemies, int frames)

@@ -58,6 +58,7 @@ public sealed class GameHost
             host.BeforeStep = _ => player.Feed();
         }
         host.LoadFirstScene();
+        CollectorMode.EnterPlay();
         return host;
     }
 
