@@ -1,0 +1,59 @@
+using Kestrow.Utilities;
+using Vandrel.Engine;
+
+/// <summary>
+/// The bridge to the native iOS SDK, one per application (created on first use, kept across scene loads).
+/// Its calls reach the native SDK through <see cref="Native"/>; where that SDK is absent they do nothing.
+/// </summary>
+public class IOSSDKManager : SmartScript
+{
+    public const string EntityName = "IOSSDKManager";
+
+    private static IOSSDKManager? _instance;
+
+    static IOSSDKManager()
+    {
+        GameStatics.RegisterReset(static () =>
+        {
+            _instance = null;
+            Native = null;
+        });
+    }
+
+    /// <summary>The native iOS SDK's entry point (the bridge function's name and its arguments); none off a device.</summary>
+    public static Action<string, object[]>? Native;
+
+    public static IOSSDKManager Instance
+    {
+        get
+        {
+            if (_instance.IsAlive() && _instance!.World == World.Current) return _instance;
+            var entity = World.Current.CreateEntity(EntityName);
+            entity.SurvivesSceneLoad = true;
+            _instance = entity.AddComponent<IOSSDKManager>();
+            return _instance;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    private static void Call(string function, params object[] args) => Native?.Invoke(function, args);
+
+    public void YarroSDKInit() => Call(nameof(YarroSDKInit));
+    public void YarroSDKLogin() => Call(nameof(YarroSDKLogin));
+    public void YarroSDKLogOut() => Call(nameof(YarroSDKLogOut));
+    public void YarroSDKSwitchAccount() => Call(nameof(YarroSDKSwitchAccount));
+    public void YarroSDKPay(string productId, string productName, string productDesc, int price, int buyNum) =>
+        Call(nameof(YarroSDKPay), productId, productName, productDesc, price, buyNum);
+    public void YarroSdkLogout() => Call(nameof(YarroSdkLogout));
+    public void YarroSdkShowBanner() => Call(nameof(YarroSdkShowBanner));
+    public void YarroSdkHiddenBanner() => Call(nameof(YarroSdkHiddenBanner));
+    public void YarroSdkShowInters() => Call(nameof(YarroSdkShowInters));
+    public void YarroSdkShowVideo() => Call(nameof(YarroSdkShowVideo));
+    public void show() => Call(nameof(show));
+    public void YarroSdkShowNativeAd() => Call(nameof(YarroSdkShowNativeAd));
+    public void YarroSdkHideNativeAd() => Call(nameof(YarroSdkHideNativeAd));
+}
