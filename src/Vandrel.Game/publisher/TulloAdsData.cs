@@ -1,9 +1,10 @@
-/// <summary>The advertisement switches of the pacing service; public for game code, which may change them.</summary>
+/// <summary>The advertisement switches and reward records of the pacing service; public for game code, which may change them.</summary>
 public static partial class TulloAdsData
 {
     static TulloAdsData()
     {
         GameStatics.RegisterReset(ResetSwitches);
+        GameStatics.RegisterReset(ResetRewards);
     }
 
     /// <summary>False: showing a banner first hides the big native.</summary>
