@@ -127,7 +127,7 @@ public sealed class DesktopNativeSdk : INativeChannel
             ["payResult"] = result,
             ["productId"] = productId,
             ["orderId"] = "DSK-" + order.ToString("D4", CultureInfo.InvariantCulture),
-        });
+        }, YarroReceive.JsonOptions);
     }
 
     private static string GiftAnswer(string code)
@@ -138,11 +138,11 @@ public sealed class DesktopNativeSdk : INativeChannel
             ["propNumber"] = ok ? GiftGolds : 0,
             ["propType"] = ok ? "golds" : "",
             ["msg"] = ok ? "success" : "invalid code",
-        });
+        }, YarroReceive.JsonOptions);
     }
 
     private static string ArchiveAnswer(string archive) =>
-        JsonSerializer.Serialize(new Dictionary<string, object> { ["code"] = 0, ["gameArchive"] = archive });
+        JsonSerializer.Serialize(new Dictionary<string, object> { ["code"] = 0, ["gameArchive"] = archive }, YarroReceive.JsonOptions);
 
     private void Reply(int type, string msg)
     {

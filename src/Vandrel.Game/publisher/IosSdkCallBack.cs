@@ -52,7 +52,7 @@ public class IosSdkCallBack : SmartScript
 
     public void SendPropsCallBack(string msg)
     {
-        var pay = "{\"payResult\":0,\"productId\":" + System.Text.Json.JsonSerializer.Serialize(msg ?? "") + ",\"orderId\":\"1\"}";
+        var pay = "{\"payResult\":0,\"productId\":" + System.Text.Json.JsonSerializer.Serialize(msg ?? "", YarroReceive.JsonOptions) + ",\"orderId\":\"1\"}";
         YarroReceive.Post(YarroReceive.Message(YarroReceive.PayResultCode, pay));
         World.Log.Info("支付结果回调" + msg);
     }

@@ -67,9 +67,15 @@ public class YarroReceive : SmartScript
     /// <summary>Queues a native message for delivery at the start of the next frame; safe from any thread.</summary>
     public static void Post(string? message) => Pending.Enqueue(message ?? "");
 
+    /// <summary>How the game writes JSON for the native side: Chinese texts stay readable instead of \u escapes.</summary>
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All),
+    };
+
     /// <summary>The JSON text the native side sends for <paramref name="type"/> and <paramref name="msg"/>.</summary>
     public static string Message(int type, string msg) =>
-        "{\"type\":" + type.ToString(CultureInfo.InvariantCulture) + ",\"msg\":" + JsonSerializer.Serialize(msg) + "}";
+        "{\"type\":" + type.ToString(CultureInfo.InvariantCulture) + ",\"msg\":" + JsonSerializer.Serialize(msg, JsonOptions) + "}";
 
     /// <summary>Delivers every queued message, in the order they were posted (main thread).</summary>
     public static void DeliverPending()
