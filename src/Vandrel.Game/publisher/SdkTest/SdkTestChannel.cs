@@ -18,8 +18,10 @@ public class SdkTestChannel : Component
         Native = new DesktopNativeSdk { AnswerDelayMs = answerDelayMs, Observed = World.Log.Info };
         SDKInterface.Instance = new SDKInterfaceAndroid(Native);
         _ = SDKManager.Instance;
-        Native.Start();
     }
+
+    // The native side reports its start once the scene runs, when the panels have set their handlers.
+    protected override void OnStart() => Native?.Start();
 
     protected override void OnDestroyed()
     {
