@@ -21,8 +21,11 @@ public static partial class ContentRegistry
     }
 
     public const int MockAdsSortOrder = 200;
-    /// <summary>Built-in player priorities: watch a video to its end, close an interstitial, close a big native.</summary>
-    public const int VideoPriority = 100, InterstitialPriority = 95, BigNativePriority = 90;
+    /// <summary>
+    /// Built-in player priorities: watch a video to its end, close an interstitial; a big native only when
+    /// nothing else can be pressed (it goes by itself with the window it was shown beside).
+    /// </summary>
+    public const int VideoPriority = 100, InterstitialPriority = 95, BigNativePriority = 10;
 
     /// <summary>
     /// Builds the mock ad panels (hidden) on an overlay canvas above everything, with the <see cref="ADManager"/>

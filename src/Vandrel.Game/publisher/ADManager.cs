@@ -26,6 +26,10 @@ public class ADManager : SmartScript, IClientEventListener
         var bus = EventManager.Instance;
         for (int i = 0; i < Events.Length; i++) bus.RegisterClientEventListener(Events[i], this);
         _registered = true;
+        // A native banner or big native outlives a scene change; one asked for while this scene was built
+        // came before these panels listened, so they show what the pacing service knows is up.
+        if (TulloAdsData.BannerShowing) banner.On();
+        if (TulloAdsData.BigNativeShowing) bigNative.On();
     }
 
     protected override void OnDestroyed()

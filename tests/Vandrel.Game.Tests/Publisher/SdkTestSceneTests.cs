@@ -122,6 +122,7 @@ public class LevelAdsTests
             w.Scenes.LoadNow(ContentRegistry.LevelSceneName);
             w.Step(60 * 40, 1f / 60f);
             perLevel.Add(Banners() - before);
+            Assert.True(w.FindFirst<ADManager>()!.banner!.ActiveSelf, $"no banner on screen in level {level + 1}");
         }
         Assert.All(perLevel, n => Assert.InRange(n, 1, 2));
     }
