@@ -76,6 +76,8 @@ public sealed partial class World
         Physics = new PhysicsWorld(this);
         SaveStore = new SaveStore(Options.DataDirectory, Log);
         Preferences = new PreferenceStore(Options.DataDirectory, Log);
+        // Retries of a failing write are paced by real time, which headless runs step deterministically.
+        SaveStore.Clock = Preferences.Clock = () => Time.UnscaledTime;
         Device = new DeviceServices(this);
         Screen = new Screen();
         Stats = new RunStats();
@@ -559,8 +561,9 @@ public sealed partial class World
             if (c != null && !c.IsDestroyed && c.TypeInfo.HasQuit && c.IsActiveAndEnabled)
                 Invoke(c, static x => x.OnApplicationQuit(), "when the application quits");
         }
-        SaveStore.FlushIfDirty();
-        Preferences.FlushIfDirty();
+        // The last chance to keep the run's changes: no pause between retries here.
+        if (SaveStore.IsDirty) SaveStore.Flush();
+        if (Preferences.IsDirty) Preferences.Flush();
     }
 
     /// <summary>Calls a lifecycle method, logging (or rethrowing) an exception so one faulty component does not stop the frame.</summary>

@@ -96,9 +96,9 @@ public class SquadTests
             SquadScene.Hold(f.World, Key.D, Key.W);
             f.World.Step(Frame);
         }
-        // The stick is read a frame after the key: nine frames of movement at 5 units per second, diagonally.
+        // The stick acts on the frame the key arrives: ten frames of movement at 5 units per second, diagonally.
         var moved = leader.Transform.Position - start;
-        Assert.Equal(0.9f, moved.Length(), 3);
+        Assert.Equal(10 * Frame * 5f, moved.Length(), 3);
         Assert.Equal(moved.X, moved.Z, 3);
         Assert.Equal(leader.Transform.Position, s.Formation.Transform.Position);
         Assert.Same(leader.runForward, leader.animationPlayer!.GetCurrentClip());
