@@ -157,7 +157,7 @@ public abstract class KeyValueFile
             if (!_values.TryGetValue(key, out var v) || v.Kind == expected) continue;
             if (!TryConvert(v.Kind, v.Value, expected, out var converted))
             {
-                Damaged($"'{key}' holds a {KindName(v.Kind)} ({Describe(v.Value)}) where a {KindName(expected)} belongs");
+                Damaged($"'{key}' holds the {KindName(v.Kind)} {Describe(v.Value)}, which cannot be read as {KindName(expected)} without loss");
                 return;
             }
             (conversions ??= new()).Add((key, converted));

@@ -218,7 +218,7 @@ public sealed class DamagedStoreTests : IDisposable
         prefs.EnforceKinds(new Dictionary<string, StoredKind> { ["Money"] = kind });
         if (expected == null)
         {
-            Assert.Contains("where a", Assert.Single(_f.Errors));
+            Assert.Contains("cannot be read as", Assert.Single(_f.Errors));
             Assert.Single(_f.Aside(PreferenceStore.FileName));
             Assert.False(prefs.HasKey("Money"));
             return;

@@ -104,6 +104,30 @@ public class SquadTests
         Assert.Same(leader.runForward, leader.animationPlayer!.GetCurrentClip());
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("drag")]
+    public void Input_moves_the_leader_on_the_frame_it_arrives(string how)
+    {
+        using var f = GameFixture.Create();
+        var s = SquadScene.Build(f, Pistols(2));
+        Frames(f, 1);
+        var leader = s.Member(0);
+        var input = f.World.Input;
+        if (how == "drag")
+        {
+            input.BeginFrame();
+            input.SetPointer(new Vector2(270, 600), true); // the press places the stick: no deflection yet
+            f.World.Step(Frame);
+        }
+        var start = leader.Transform.Position;
+        input.BeginFrame();
+        if (how == "key") input.SetKey(Key.D, true);
+        else input.SetPointer(new Vector2(370, 600), true);
+        f.World.Step(Frame);
+        Assert.Equal(start.X + Frame * s.Squad._speed, leader.Transform.Position.X, 4);
+    }
+
     [Fact]
     public void Followers_run_two_faster_while_more_than_a_unit_from_their_point()
     {
