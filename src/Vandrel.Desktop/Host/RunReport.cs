@@ -46,6 +46,7 @@ public static class RunReport
         root["errors"] = errors;
         root["errorCounts"] = errorCounts;
         root["errorsUnlisted"] = log.ErrorsUnlisted;
+        root["logLinesDropped"] = log.Dropped;
         return root;
     }
 
