@@ -194,6 +194,7 @@ public abstract class KeyValueFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
+            DirectorySync.TrySync(Path.GetDirectoryName(FilePath)!);
             WriteCount++;
             if (_failing)
             {
