@@ -23,22 +23,19 @@ public class GrenadeLauncherMember : SquadMember
 
     public override void Init() => runForward = animations?.RunWithRifle;
 
-    public override void Shoot(Transform target)
+    public override void Shoot(Transform target) => Fire(target);
+
+    /// <summary>A launcher with nothing to launch only reloads.</summary>
+    protected override int ProjectilesPerShot => string.IsNullOrEmpty(grenadePrefab) ? 0 : 1;
+    protected override Vector3 ShotVelocity(Vector3 direction) => direction * projectileForce;
+
+    /// <summary>A fresh grenade looking along its flight, removed after its lifetime if it meets nothing.</summary>
+    protected override ProjectileComponent? SpawnShot(Vector3 muzzle, Vector3 direction)
     {
-        if (!IsReloaded) return;
-        var muzzle = (shootPoint ?? Transform).Position;
-        var d = DirectionTo(muzzle, target.Position);
-        if (!string.IsNullOrEmpty(grenadePrefab))
-        {
-            var rotation = d != Vector3.Zero ? MathUtil.LookRotation(d) : Transform.Rotation;
-            var grenade = World.Instantiate(grenadePrefab, muzzle, rotation);
-            World.Destroy(grenade, GrenadeLifetime);
-            var projectile = grenade.GetComponent<ProjectileComponent>();
-            SpawnMuzzleFlash(muzzle);
-            Launch(projectile, d * projectileForce);
-            AttachHitHandler(projectile);
-        }
-        Reload();
+        var rotation = direction != Vector3.Zero ? MathUtil.LookRotation(direction) : Transform.Rotation;
+        var grenade = World.Instantiate(grenadePrefab!, muzzle, rotation);
+        World.Destroy(grenade, GrenadeLifetime);
+        return grenade.GetComponent<ProjectileComponent>();
     }
 
     protected override void OnProjectileHit(Transform other, Transform projectile)
