@@ -2,18 +2,13 @@ namespace Vandrel.Engine;
 
 /// <summary>
 /// The characters the interface may show beyond ASCII, so the window can load a font that has
-/// them (CJK fonts are loaded with an explicit list). Content registers its texts at start-up;
-/// the window also adds characters it meets in texts while running.
+/// them (CJK fonts are loaded with an explicit list). Content registers its texts at start-up
+/// (the engine brings none of its own); the window also adds characters it meets in texts while running.
 /// </summary>
 public static class InterfaceCharacters
 {
     private static readonly HashSet<int> _set = new();
     private static readonly object _lock = new();
-
-    /// <summary>The built-in interface texts that are not ASCII.</summary>
-    public static readonly string[] BuiltInTexts = { "等级 ", "你成功解锁\n" };
-
-    static InterfaceCharacters() => Reset();
 
     /// <summary>Bumped whenever a new character arrives.</summary>
     public static int Version { get; private set; }
@@ -54,7 +49,7 @@ public static class InterfaceCharacters
         }
     }
 
-    /// <summary>Back to ASCII and the built-in texts (for tests).</summary>
+    /// <summary>Back to ASCII only (for tests).</summary>
     public static void Reset()
     {
         lock (_lock)
@@ -62,6 +57,5 @@ public static class InterfaceCharacters
             _set.Clear();
             Version++;
         }
-        for (int i = 0; i < BuiltInTexts.Length; i++) Register(BuiltInTexts[i]);
     }
 }
