@@ -42,7 +42,6 @@ public sealed class GameHost
         log.AddSink(memory);
         log.AddSink(new FileLogSink(Path.Combine(dataDir, "vandrel.log")));
         var world = GameWorld.Create(new WorldOptions { DataDirectory = dataDir, Log = log, Seed = options.Seed });
-        if (options.Seed is int seed) Kestrow.Utilities.KMath.FixedSeed = seed;
         world.Screen.SetSize(options.WindowWidth, options.WindowHeight);
         world.Input.ScreenSize = new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight);
         Content.Register(world);

@@ -25,9 +25,13 @@ public sealed class WorldOptions
 /// </summary>
 public sealed partial class World
 {
-    private static World? _current;
+    // One per thread: worlds stepped side by side on different threads (parallel tests) never see each other.
+    [ThreadStatic] private static World? _current;
 
-    /// <summary>The world the static helpers of the game talk to: the most recently created one unless set.</summary>
+    /// <summary>
+    /// The world the static helpers of the game talk to: the one most recently created on this thread
+    /// unless set. Static entry points keep their state in this world's services, never in statics.
+    /// </summary>
     public static World Current
     {
         get => _current ?? throw new InvalidOperationException("No world exists yet: create a World first.");

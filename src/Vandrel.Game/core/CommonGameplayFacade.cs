@@ -17,7 +17,7 @@ namespace Kestrow.Utilities;
 /// private static readonly ServiceSlot&lt;SquadComponent&gt; SquadSlot = new();
 /// public static SquadComponent? _squad { get => SquadSlot.Get(static () => World.Current.FindFirst&lt;SquadComponent&gt;()); set => SquadSlot.Set(value); }
 /// </code>
-/// Every slot is cleared by <see cref="GameStatics.ResetAll"/>.
+/// What a slot holds lives in the current world, so a new world starts with every slot empty.
 /// </remarks>
 public static partial class CommonGameplayFacade
 {

@@ -19,7 +19,9 @@ public class GrenadeLauncherMember : SquadMember
     public string? explosionVFX;
     public string? enemyTag;
 
-    private static readonly Collider[] Blast = new Collider[256];
+    // Scratch for one query at a time; one per thread, as worlds may run side by side.
+    [ThreadStatic] private static Collider[]? _blast;
+    private static Collider[] Blast => _blast ??= new Collider[256];
 
     public override void Init() => runForward = animations?.RunWithRifle;
 
