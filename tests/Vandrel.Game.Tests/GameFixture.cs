@@ -11,7 +11,7 @@ public sealed class GameFixture : IDisposable
     public MemoryLogSink Logs { get; } = new();
     public string? DataDirectory { get; }
 
-    private GameFixture(string? dataDirectory, bool ownsDirectory, bool rethrow)
+    private GameFixture(string? dataDirectory, bool ownsDirectory, bool rethrow, int? seed = null)
     {
         DataDirectory = dataDirectory;
         _ownsDirectory = ownsDirectory;
@@ -20,13 +20,14 @@ public sealed class GameFixture : IDisposable
             DataDirectory = dataDirectory,
             Log = new Log().AddSink(Logs),
             RethrowExceptions = rethrow,
+            Seed = seed,
         });
     }
 
     /// <summary>A world with in-memory stores.</summary>
-    public static GameFixture Create(bool optimized = false, bool rethrow = false)
+    public static GameFixture Create(bool optimized = false, bool rethrow = false, int? seed = null)
     {
-        var f = new GameFixture(null, false, rethrow);
+        var f = new GameFixture(null, false, rethrow, seed);
         f.Core.stateMachineOptimizedMode = optimized;
         return f;
     }

@@ -199,15 +199,22 @@ public class LookupTests
         Assert.True(e.ActiveSelf);
     }
 
-    [Fact]
-    public void Delayed_switch_of_an_entity_destroyed_meanwhile_is_tolerated()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Delayed_switch_checks_the_entity_again_when_it_is_due(bool canBeNull)
     {
         using var f = GameFixture.Create();
         var e = f.Entity("Panel");
-        e.Off(0.1f);
+        e.Off(0.1f, canBeNull);
         f.World.Destroy(e);
+        // The destruction takes effect at the end of this frame, before the delayed switch is due.
+        f.World.Step(1f / 60f);
+        Assert.True(e.IsDestroyed);
         f.World.Step(0.2f);
-        Assert.Empty(f.Errors);
+        // Tolerated when a miss is allowed; otherwise the due switch reports the missing entity.
+        if (canBeNull) Assert.Empty(f.Errors);
+        else Assert.Contains(f.Errors, line => line.Contains("GameObject you want to change activity"));
     }
 
     [Fact]

@@ -29,16 +29,23 @@ public class MathRandomTests
     }
 
     [Fact]
-    public void A_fixed_seed_wins_over_the_launch_seeding_but_the_launch_still_counts()
+    public void The_world_seed_wins_over_the_launch_seeding_but_the_launch_still_counts()
     {
-        using var f = GameFixture.Create();
-        KMath.FixedSeed = 42;
+        using var f = GameFixture.Create(seed: 42);
         f.World.Scenes.Add("Boot", _ => { });
         f.World.Scenes.LoadNow("Boot");
         Assert.Equal(42, KMath.LastSeed);
         Assert.Equal(1, f.World.SaveStore.GetInt("_seed"));
+        var sequence = Enumerable.Range(0, 5).Select(_ => KMath.Random(0f, 100f)).ToArray();
+
+        // A second world has no seed and a generator of its own; the first one's draws go on untouched.
         using var g = GameFixture.Create();
         Assert.Null(KMath.FixedSeed);
+        Assert.Equal(0, KMath.LastSeed);
+        KMath.Random(0f, 100f);
+        World.Current = f.World;
+        KMath.SetSeed(42);
+        Assert.Equal(sequence, Enumerable.Range(0, 5).Select(_ => KMath.Random(0f, 100f)).ToArray());
     }
 
     [Theory]

@@ -12,12 +12,11 @@ public class ArenaRunTests
     public ArenaRunTests(ITestOutputHelper output) { _output = output; }
 
     /// <summary>One frame of a finger that holds the stick at <paramref name="angle"/> (radians, 0 = screen right, counter-clockwise).</summary>
-    private static void Steer(World w, Vector2 centre, float angle, bool first)
+    private static void Steer(InputState input, Vector2 centre, float angle, bool first)
     {
-        w.Input.BeginFrame();
         // The first touch places the stick's base; later ones deflect the knob 50 pixels from it.
         var at = first ? centre : centre + new Vector2(MathF.Cos(angle), -MathF.Sin(angle)) * 50f;
-        w.Input.SetTouch(0, at, true);
+        input.SetTouch(0, at, true);
     }
 
     [Theory]
@@ -36,15 +35,16 @@ public class ArenaRunTests
         var leaderStart = squad.FirstSquadMember.Transform.Position;
         float farthest = 0f;
         int aliveMax = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            // One turn of the stick every 24 seconds.
-            Steer(w, centre, i * dt * MathF.Tau / 24f, i == 0);
-            w.Step(dt);
-            if (squad.squadMembers.Count > 0)
-                farthest = MathF.Max(farthest, Vector3.Distance(leaderStart, squad.FirstSquadMember.Transform.Position));
-            aliveMax = Math.Max(aliveMax, CommonGameplayFacade._enemySpawn!.currentAmount);
-        }
+        var loop = new HostLoop(w);
+        // One turn of the stick every 24 seconds.
+        loop.AddInput(input => Steer(input, centre, loop.Frames * dt * MathF.Tau / 24f, loop.Frames == 0))
+            .AfterFrame(_ =>
+            {
+                if (squad.squadMembers.Count > 0)
+                    farthest = MathF.Max(farthest, Vector3.Distance(leaderStart, squad.FirstSquadMember.Transform.Position));
+                aliveMax = Math.Max(aliveMax, CommonGameplayFacade._enemySpawn!.currentAmount);
+            });
+        loop.Run(frames, dt);
         var stats = w.Stats;
         foreach (var (k, v) in stats.Counters) _output.WriteLine($"{k} = {v}");
         _output.WriteLine($"farthest = {farthest}, alive max = {aliveMax}");

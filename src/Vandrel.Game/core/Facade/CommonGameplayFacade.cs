@@ -12,12 +12,12 @@ namespace Kestrow.Utilities;
 /// services are found or created by <see cref="LazySugar.FindLazy{T}()"/>.
 /// </summary>
 /// <remarks>
-/// Partial: each game folder adds the services it owns in its own file, in the same shape:
+/// Partial: each subsystem adds the services it owns in its own file in this folder, in the same shape:
 /// <code>
 /// private static readonly ServiceSlot&lt;SquadComponent&gt; SquadSlot = new();
 /// public static SquadComponent? _squad { get => SquadSlot.Get(static () => World.Current.FindFirst&lt;SquadComponent&gt;()); set => SquadSlot.Set(value); }
 /// </code>
-/// Every slot is cleared by <see cref="GameStatics.ResetAll"/>.
+/// What a slot holds lives in the current world, so a new world starts with every slot empty.
 /// </remarks>
 public static partial class CommonGameplayFacade
 {
