@@ -46,6 +46,19 @@ public sealed class WholeRunFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_log_file_that_cannot_be_opened_leaves_the_run_going_with_one_error()
+    {
+        var save = Path.Combine(_dir, "save");
+        Directory.CreateDirectory(Path.Combine(save, "vandrel.log"));
+        var report = Path.Combine(_dir, "r.json");
+        var (code, err) = Run("dotnet", App, "--headless", "--frames", "60", "--save-dir", save, "--report", report);
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(report));
+        var line = Assert.Single(doc.RootElement.GetProperty("errors").EnumerateArray()).GetString()!;
+        Assert.StartsWith($"Could not open the log file {Path.Combine(save, "vandrel.log")}", line);
+    }
+
+    [Fact]
     public void A_screenshot_that_fails_at_the_end_exits_1()
     {
         if (!File.Exists("/usr/bin/xvfb-run")) return; // needs a display server to open the window at all

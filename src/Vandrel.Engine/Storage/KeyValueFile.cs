@@ -161,7 +161,7 @@ public abstract class KeyValueFile
                 return;
             }
             (conversions ??= new()).Add((key, converted));
-            _log.Warning($"'{key}' in {FilePath} was stored as a {KindName(v.Kind)}; read it as the {KindName(expected)} {Describe(converted)}.");
+            _log.Warning($"'{key}' in {FilePath ?? Name} was stored as a {KindName(v.Kind)}; read it as the {KindName(expected)} {Describe(converted)}.");
         }
         if (conversions == null) return;
         foreach (var (key, value) in conversions) _values[key] = (kinds[key], value);

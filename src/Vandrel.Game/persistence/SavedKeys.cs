@@ -55,7 +55,7 @@ public static class SavedKeys
             if (!world.SaveStore.HasKey(key)) continue;
             int v = world.SaveStore.GetInt(key);
             if (v >= 0) continue;
-            world.Log.Warning($"Saved '{key}' was {v} in {world.SaveStore.FilePath}; a count cannot be negative, so it is 0 now.");
+            world.Log.Warning($"Saved '{key}' was {v} in {world.SaveStore.FilePath ?? SaveStore.FileName}; a count cannot be negative, so it is 0 now.");
             world.SaveStore.SetInt(key, 0);
         }
         var prefs = world.Preferences;
@@ -64,7 +64,7 @@ public static class SavedKeys
             int money = prefs.GetInt(GameProgressionDatabase.MoneyKey);
             if (money < 0)
             {
-                world.Log.Warning($"Saved '{GameProgressionDatabase.MoneyKey}' was {money} in {prefs.FilePath}; money cannot be negative, so it is 0 now.");
+                world.Log.Warning($"Saved '{GameProgressionDatabase.MoneyKey}' was {money} in {prefs.FilePath ?? PreferenceStore.FileName}; money cannot be negative, so it is 0 now.");
                 prefs.SetInt(GameProgressionDatabase.MoneyKey, 0);
             }
         }
