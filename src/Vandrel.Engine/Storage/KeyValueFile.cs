@@ -32,6 +32,7 @@ public abstract class KeyValueFile
     private readonly Dictionary<string, (StoredKind Kind, object Value)> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly HashSet<string> _kindWarned = new(StringComparer.Ordinal);
     private bool _dirty;
     private bool _failing;
     private int _failedAttempts;
@@ -93,6 +94,9 @@ public abstract class KeyValueFile
         if (v.Kind == kind) return (T)v.Value;
         // A number stored as the other numeric kind is read when nothing is lost by it.
         if (TryConvert(v.Kind, v.Value, kind, out var converted)) return (T)converted;
+        // Keys outside the checked table: the mismatch is said (once per key) before a write replaces the value.
+        if (_kindWarned.Add(key))
+            _log.Warning($"'{key}' in {FilePath ?? Name} holds the {KindName(v.Kind)} {Describe(v.Value)}, read as {KindName(kind)}: using the default {Describe(fallback!)}.");
         return fallback;
     }
 

@@ -1,6 +1,6 @@
 using Kestrow.Databases;
 
-namespace Vandrel.Game.Tests;
+namespace Vandrel.Game.Tests.Persistence;
 
 /// <summary>What the game finds in a save folder written by hand, by an older build or by a bug.</summary>
 public sealed class SavedKeysTests : IDisposable
