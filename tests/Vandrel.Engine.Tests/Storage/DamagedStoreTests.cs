@@ -107,6 +107,21 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Single(_f.Errors, e => e.Contains(SaveStore.FileName));
     }
 
+    [Fact]
+    public void A_store_folder_that_cannot_be_made_keeps_the_values_in_memory_and_says_so_once()
+    {
+        File.WriteAllText(_f.PathOf("file"), "keep");
+        var under = Path.Combine(_f.PathOf("file"), "save");
+        var world = new World(new WorldOptions { DataDirectory = under, Log = _f.NewLog() });
+        Assert.Equal(2, _f.Errors.Length); // one per store
+        Assert.All(_f.Errors, e => Assert.Contains("kept in memory only", e));
+        world.SaveStore.SetInt("PassedLevels", 4);
+        world.Step(120, 1f / 60f);
+        Assert.Equal(4, world.SaveStore.GetInt("PassedLevels"));
+        Assert.Equal(2, _f.Errors.Length);
+        Assert.Equal("keep", File.ReadAllText(_f.PathOf("file")));
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
