@@ -7,21 +7,18 @@ namespace Kestrow
     {
         public const int DefaultAndroidApiLevel = 31;
 
-        private static int? _apiLevel;
-
-        static AndroidHelper()
+        private sealed class Held
         {
-            GameStatics.RegisterReset(static () =>
-            {
-                _apiLevel = null;
-                ReadSdkInt = null;
-            });
+            public int? ApiLevel;
+            public Func<int>? ReadSdkInt;
         }
 
-        /// <summary>Reads "SDK_INT" of "android.os.Build$VERSION" on a device; none elsewhere.</summary>
-        public static Func<int>? ReadSdkInt;
+        private static Held S => Kestrow.Core.WorldState.Of<Held>();
 
-        public static int ApiLevel => _apiLevel ??= Read();
+        /// <summary>Reads "SDK_INT" of "android.os.Build$VERSION" on a device; none elsewhere.</summary>
+        public static Func<int>? ReadSdkInt { get => S.ReadSdkInt; set => S.ReadSdkInt = value; }
+
+        public static int ApiLevel => S.ApiLevel ??= Read();
 
         public static bool IsOldDevice => ApiLevel < 26;
 

@@ -19,6 +19,8 @@ public sealed class DesktopNativeSdk : INativeChannel
     private readonly List<string> _queries = new();
     private readonly Dictionary<string, string> _archives = new();
     private int _orders;
+    // Taken on the main thread: the replies come from pool threads, which have no current world.
+    private readonly NativeInbox _inbox = YarroReceive.CurrentInbox;
 
     /// <summary>Milliseconds before a reply; 0 answers at once on the calling thread.</summary>
     public int AnswerDelayMs;
@@ -149,14 +151,15 @@ public sealed class DesktopNativeSdk : INativeChannel
         var message = YarroReceive.Message(type, msg);
         if (AnswerDelayMs <= 0)
         {
-            YarroReceive.Post(message);
+            _inbox.Post(message);
             return;
         }
         int delay = AnswerDelayMs;
+        var inbox = _inbox;
         _ = Task.Run(async () =>
         {
             await Task.Delay(delay).ConfigureAwait(false);
-            YarroReceive.Post(message);
+            inbox.Post(message);
         });
     }
 }

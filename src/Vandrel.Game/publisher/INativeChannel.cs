@@ -15,10 +15,11 @@ public interface INativeChannel
 /// <summary>Where the Android interface finds the application's current activity (none outside a device build).</summary>
 public static class NativeActivity
 {
-    static NativeActivity()
-    {
-        GameStatics.RegisterReset(static () => Current = null);
-    }
+    private sealed class Held { public INativeChannel? Current; }
 
-    public static INativeChannel? Current;
+    public static INativeChannel? Current
+    {
+        get => Kestrow.Core.WorldState.IfAny<Held>()?.Current;
+        set => Kestrow.Core.WorldState.Of<Held>().Current = value;
+    }
 }

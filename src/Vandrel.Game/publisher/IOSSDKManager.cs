@@ -9,19 +9,17 @@ public class IOSSDKManager : SmartScript
 {
     public const string EntityName = "IOSSDKManager";
 
-    private static IOSSDKManager? _instance;
-
-    static IOSSDKManager()
+    private sealed class Held
     {
-        GameStatics.RegisterReset(static () =>
-        {
-            _instance = null;
-            Native = null;
-        });
+        public IOSSDKManager? Instance;
+        public Action<string, object[]>? Native;
     }
 
+    private static Held S => Kestrow.Core.WorldState.Of<Held>();
+    private static IOSSDKManager? _instance { get => S.Instance; set => S.Instance = value; }
+
     /// <summary>The native iOS SDK's entry point (the bridge function's name and its arguments); none off a device.</summary>
-    public static Action<string, object[]>? Native;
+    public static Action<string, object[]>? Native { get => S.Native; set => S.Native = value; }
 
     public static IOSSDKManager Instance
     {
@@ -40,7 +38,7 @@ public class IOSSDKManager : SmartScript
         if (_instance == this) _instance = null;
     }
 
-    private static void Call(string function, params object[] args) => Native?.Invoke(function, args);
+    private static void Call(string function, params object[] args) => S.Native?.Invoke(function, args);
 
     public void YarroSDKInit() => Call(nameof(YarroSDKInit));
     public void YarroSDKLogin() => Call(nameof(YarroSDKLogin));

@@ -6,24 +6,27 @@ public static partial class TulloAdsData
     /// <summary>A placement whose reward needs several rewarded views.</summary>
     public sealed record TulloReward(string RewardCode, int OnRewardNumber);
 
+    /// <summary>The reward records of one world.</summary>
+    private sealed class Rewards
+    {
+        public List<TulloReward> RewardAdsCode = new();
+        public TulloRewardEvent RewardEvent = new();
+        public bool BannerShowing;
+    }
+
+    private static Rewards R => Kestrow.Core.WorldState.Of<Rewards>();
+
     /// <summary>Placements whose reward needs several views; empty unless game code fills it.</summary>
-    public static List<TulloReward> RewardAdsCode = new();
+    public static List<TulloReward> RewardAdsCode { get => R.RewardAdsCode; set => R.RewardAdsCode = value ?? new List<TulloReward>(); }
 
     /// <summary>Raised when a rewarded video grants its reward; its listeners are removed after each grant or failure.</summary>
-    public static TulloRewardEvent RewardEvent = new();
+    public static TulloRewardEvent RewardEvent => R.RewardEvent;
 
     /// <summary>
     /// Set while the banner is up (shown and neither hidden nor closed since); banner polling shows a banner only
     /// when none is up, so a poll does not repeat a banner that is already on screen.
     /// </summary>
-    public static bool BannerShowing;
-
-    private static void ResetRewards()
-    {
-        RewardAdsCode = new List<TulloReward>();
-        RewardEvent = new TulloRewardEvent();
-        BannerShowing = false;
-    }
+    public static bool BannerShowing { get => R.BannerShowing; set => R.BannerShowing = value; }
 }
 
 /// <summary>An event without arguments with a remove-all operation; a listener that throws is logged and the others still run.</summary>

@@ -10,8 +10,14 @@ public partial class TulloManager
     public const string RewardFailed = "激励视频播放失败";
     public const string MaskedWord = "**";
 
+    private sealed class Clock { public Func<DateTime> Now = static () => DateTime.Now; }
+
     /// <summary>The wall clock of the cool-down (a test sets its own).</summary>
-    public static Func<DateTime> Now = static () => DateTime.Now;
+    public static Func<DateTime> Now
+    {
+        get => Kestrow.Core.WorldState.Of<Clock>().Now;
+        set => Kestrow.Core.WorldState.Of<Clock>().Now = value ?? (static () => DateTime.Now);
+    }
 
     /// <summary>Shows a rewarded video; a watched one raises <see cref="TulloAdsData.RewardEvent"/>. With <paramref name="needCd"/> the cool-down of <paramref name="rewardCd"/> minutes starts whatever the result.</summary>
     public void ShowReward(bool needCd, double rewardCd)

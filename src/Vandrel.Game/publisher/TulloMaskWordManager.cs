@@ -13,11 +13,12 @@ public sealed class TulloMaskWordManager
 {
     public const string ResourcePath = "Tullo/TulloMaskWordData";
 
-    private static TulloMaskWordManager? mInstance;
-
-    static TulloMaskWordManager()
+    private sealed class Held { public TulloMaskWordManager? Instance; }
+    // Kept in the world, so each world loads its own.
+    private static TulloMaskWordManager? mInstance
     {
-        GameStatics.RegisterReset(static () => mInstance = null);
+        get => Kestrow.Core.WorldState.Of<Held>().Instance;
+        set => Kestrow.Core.WorldState.Of<Held>().Instance = value;
     }
 
     public TulloMaskWord[] dataArray = Array.Empty<TulloMaskWord>();

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using Kestrow.Utilities;
@@ -21,27 +20,32 @@ public class YarroReceive : SmartScript
 
     private const int ShownTextLength = 200;
 
-    private static readonly ConcurrentQueue<string> Pending = new();
-    private static YarroReceive? _instance;
-
-    static YarroReceive()
+    private sealed class Held
     {
-        GameStatics.RegisterReset(static () =>
-        {
-            _instance = null;
-            IsLogin = false;
-            IsShowLogin = false;
-            Pending.Clear();
-        });
+        public YarroReceive? Instance;
+        public bool IsLogin, IsShowLogin;
+        public readonly NativeInbox Inbox = new();
     }
 
+    // Kept in the world, so each world has its own login and its own queue.
+    private static Held S => Kestrow.Core.WorldState.Of<Held>();
+    private static YarroReceive? _instance { get => S.Instance; set => S.Instance = value; }
+
+    private NativeInbox? _inbox;
+
     /// <summary>The player is logged in (set by the launch scene's login handler, cleared by logout and account switch).</summary>
-    public static bool IsLogin;
+    public static bool IsLogin { get => S.IsLogin; set => S.IsLogin = value; }
     /// <summary>The SDK's login window is up; kept for the native side, not read by the game.</summary>
-    public static bool IsShowLogin;
+    public static bool IsShowLogin { get => S.IsShowLogin; set => S.IsShowLogin = value; }
+
+    /// <summary>
+    /// The current world's queue of native messages. A native side that answers from its own threads takes it
+    /// on the main thread and posts to it from anywhere.
+    /// </summary>
+    public static NativeInbox CurrentInbox => S.Inbox;
 
     /// <summary>Messages posted and not yet delivered.</summary>
-    public static int PendingCount => Pending.Count;
+    public static int PendingCount => S.Inbox.Count;
 
     /// <summary>The receiver of this application, created on an entity that survives scene loads when there is none.</summary>
     public static YarroReceive Instance
@@ -56,16 +60,18 @@ public class YarroReceive : SmartScript
         }
     }
 
+    protected override void OnCreate() => _inbox = CurrentInbox;
+
     protected override void OnDestroyed()
     {
         if (_instance == this) _instance = null;
     }
 
     /// <summary>What the native Android side calls; safe from any thread.</summary>
-    public void recieveMessageFromAndroid(string message) => Post(message);
+    public void recieveMessageFromAndroid(string message) => _inbox!.Post(message);
 
-    /// <summary>Queues a native message for delivery at the start of the next frame; safe from any thread.</summary>
-    public static void Post(string? message) => Pending.Enqueue(message ?? "");
+    /// <summary>Queues a native message for the current world, delivered at the start of its next frame (main thread; other threads post to <see cref="CurrentInbox"/>).</summary>
+    public static void Post(string? message) => CurrentInbox.Post(message);
 
     /// <summary>How the game writes JSON for the native side: Chinese texts stay readable instead of \u escapes.</summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
@@ -81,8 +87,9 @@ public class YarroReceive : SmartScript
     public static void DeliverPending()
     {
         // Only what was queued when delivery began: a handler that posts again is answered next frame.
-        int count = Pending.Count;
-        for (int i = 0; i < count && Pending.TryDequeue(out var message); i++) Handle(message);
+        var inbox = CurrentInbox;
+        int count = inbox.Count;
+        for (int i = 0; i < count && inbox.TryTake(out var message); i++) Handle(message);
     }
 
     /// <summary>Parses one native message and calls its result handler; never throws.</summary>

@@ -129,9 +129,10 @@ public class NativeMessageTests
     {
         var (game, handlers) = Start();
         using var _ = game;
+        var receiver = YarroReceive.Instance;
         var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
         {
-            for (int i = 0; i < 50; i++) YarroReceive.Post(YarroReceive.Message(YarroReceive.RewardVideoResultCode, t + ":" + i));
+            for (int i = 0; i < 50; i++) receiver.recieveMessageFromAndroid(YarroReceive.Message(YarroReceive.RewardVideoResultCode, t + ":" + i));
         })).ToArray();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();

@@ -92,7 +92,12 @@ public class SdkTestSceneTests
         using var _ = game;
         native.AnswerDelayMs = 5;
         Press(game.World, game.World.FindFirst<LoginPanel>()!.LoginButton);
-        game.World.RunUntil(() => game.Infos.Contains("登录成功！"), 6000, "the login answer from the native thread");
+        Assert.DoesNotContain("登录成功！", game.Infos);
+        // Waits for the other thread's post, not for a time: the answer is then delivered by the next frame.
+        Assert.True(SpinWait.SpinUntil(() => YarroReceive.PendingCount > 0, TimeSpan.FromSeconds(30)), "the native thread never answered");
+        Assert.DoesNotContain("登录成功！", game.Infos);
+        game.World.Step(Frame);
+        Assert.Contains("登录成功！", game.Infos);
         Assert.True(YarroReceive.IsLogin);
     }
 
