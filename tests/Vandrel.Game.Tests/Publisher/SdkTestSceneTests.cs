@@ -90,7 +90,7 @@ public class SdkTestSceneTests
     {
         var (game, native) = Open();
         using var _ = game;
-        native.AnswerDelayMs = 5;
+        native.AnswerDelayMs = 200;
         Press(game.World, game.World.FindFirst<LoginPanel>()!.LoginButton);
         Assert.DoesNotContain("登录成功！", game.Infos);
         // Waits for the other thread's post, not for a time: the answer is then delivered by the next frame.
