@@ -4,7 +4,8 @@ using Vandrel.Engine;
 
 /// <summary>
 /// The launch logo's animation, in real time: the logo fades and grows in, holds, and at the end hands over
-/// to <see cref="TulloLogoAdaptive.ActivateFirstIn"/>.
+/// to <see cref="TulloLogoAdaptive.ActivateFirstIn"/>. The logo is drawn at the scale of its fitted height
+/// to its authored one, so a logo made shorter for a tall screen shrinks as a whole.
 /// </summary>
 public class LogoIntro : SmartScript
 {
@@ -16,11 +17,15 @@ public class LogoIntro : SmartScript
 
     private float _elapsed;
     private bool _done;
+    private UiRect? _rect;
+    private float _authoredHeight;
 
     protected override void OnCreate()
     {
         group ??= Entity.GetComponent<CanvasGroup>();
         adaptive ??= Entity.GetComponent<TulloLogoAdaptive>();
+        _rect = Entity.GetComponent<UiRect>();
+        _authoredHeight = _rect?.SizeDelta.Y ?? 0f;
         Show(0f);
     }
 
@@ -41,5 +46,6 @@ public class LogoIntro : SmartScript
         float eased = 1f - (1f - k) * (1f - k) * (1f - k);
         if (group != null) group.Alpha = eased;
         if (emblem != null) emblem.LocalScale = new Vector3(0.82f + 0.18f * eased);
+        if (_rect != null && _authoredHeight > 0f) Transform.LocalScale = new Vector3(_rect.SizeDelta.Y / _authoredHeight);
     }
 }
