@@ -13,6 +13,7 @@ public static partial class ContentRegistry
     private static void RegisterPublisher(World world)
     {
         NativeMessagePump.Install(world);
+        AdPause.For(world);
         world.Resources.Add(TulloMaskWordManager.ResourcePath, new TulloMaskWordManager
         {
             dataArray = Array.ConvertAll(MaskWords, static w => new TulloMaskWord { field = w }),

@@ -13,6 +13,9 @@ public class CanvasManager : SmartScript
     public Entity? AdsPanel;
     public Entity? PayPanel;
     public Entity? OtherMethodsPanel;
+    /// <summary>The tab of the open panel is drawn in this colour, the others in <see cref="tabColor"/>.</summary>
+    public Color openTabColor = new(0.95f, 0.62f, 0.2f);
+    public Color tabColor = new(0.22f, 0.4f, 0.75f);
 
     protected override void OnStart()
     {
@@ -22,11 +25,24 @@ public class CanvasManager : SmartScript
         Wire(OtherMethodsButton, OtherMethodsPanel);
     }
 
-    private void Wire(Button? button, Entity? panel) => button?.OnClick.AddListener(() => Open(panel));
+    private void Wire(Button? button, Entity? panel)
+    {
+        button?.OnClick.AddListener(() => Open(panel));
+        if (panel != null && panel.ActiveSelf) Tint(button, true);
+    }
 
     public void Open(Entity? panel)
     {
         foreach (var p in GamePanel) p.Off();
         panel.On();
+        Tint(LoginButton, panel == LoginPanel);
+        Tint(AdsButton, panel == AdsPanel);
+        Tint(PayButton, panel == PayPanel);
+        Tint(OtherMethodsButton, panel == OtherMethodsPanel);
+    }
+
+    private void Tint(Button? tab, bool open)
+    {
+        if (tab?.TargetGraphic != null) tab.TargetGraphic.Color = open ? openTabColor : tabColor;
     }
 }
