@@ -44,21 +44,18 @@ public static partial class ContentRegistry
         return manager;
     }
 
-    /// <summary>Seconds of game time between the win window and its interstitial.</summary>
-    public const float WinInterstitialDelay = 1.5f;
-
     /// <summary>
     /// The level's ad placements: the banner while the level is played (the HUD), the big native on the lose
-    /// window (banner polling resumes when it closes) and an interstitial a moment after the win window opens.
+    /// window (banner polling resumes when it closes) and an interstitial as the win window opens. Not a
+    /// delayed one: the pacing service outlives the scene, and a player quick to continue would meet the
+    /// win's interstitial in the next level.
     /// </summary>
     public static void AddAdPlacements(Canvas hud, FinishWindows windows)
     {
         hud.World.CreateEntity("Banner Placement", hud.Transform).AddComponent<VandrelBanner>();
         var bigNative = windows.LoseWindow.World.CreateEntity("Big Native Placement", windows.LoseWindow.Transform).AddComponent<VandrelBigNative>();
         bigNative.closeNeedShowBanner = true;
-        var inter = windows.WinWindow.World.CreateEntity("Interstitial Placement", windows.WinWindow.Transform).AddComponent<TulloInterAdsBase>();
-        inter.needDelayShowInter = true;
-        inter.delayTimer = WinInterstitialDelay;
+        windows.WinWindow.World.CreateEntity("Interstitial Placement", windows.WinWindow.Transform).AddComponent<TulloInterAdsBase>();
     }
 
     private static readonly Color PanelColor = new(0.12f, 0.13f, 0.17f, 0.97f);
