@@ -31,7 +31,8 @@ public class YarroReceive : SmartScript
     private static Held S => Kestrow.Core.WorldState.Of<Held>();
     private static YarroReceive? _instance { get => S.Instance; set => S.Instance = value; }
 
-    private NativeInbox? _inbox;
+    // Taken when the component is made (main thread): the native side may call from threads without a world.
+    private readonly NativeInbox _inbox = CurrentInbox;
 
     /// <summary>The player is logged in (set by the launch scene's login handler, cleared by logout and account switch).</summary>
     public static bool IsLogin { get => S.IsLogin; set => S.IsLogin = value; }
@@ -60,15 +61,13 @@ public class YarroReceive : SmartScript
         }
     }
 
-    protected override void OnCreate() => _inbox = CurrentInbox;
-
     protected override void OnDestroyed()
     {
         if (_instance == this) _instance = null;
     }
 
     /// <summary>What the native Android side calls; safe from any thread.</summary>
-    public void recieveMessageFromAndroid(string message) => _inbox!.Post(message);
+    public void recieveMessageFromAndroid(string message) => _inbox.Post(message);
 
     /// <summary>Queues a native message for the current world, delivered at the start of its next frame (main thread; other threads post to <see cref="CurrentInbox"/>).</summary>
     public static void Post(string? message) => CurrentInbox.Post(message);
