@@ -132,3 +132,26 @@ public class LevelAdsTests
         Assert.All(perLevel, n => Assert.InRange(n, 1, 2));
     }
 }
+
+public class MainPanelTests
+{
+    [Fact]
+    public void The_old_demo_menu_logs_its_calls_and_names_a_demo_scene_that_is_missing()
+    {
+        using var game = GameFixture.Create();
+        game.World.Scenes.Add("Demo", w =>
+        {
+            var panel = w.CreateEntity("Main Panel").AddComponent<MainPanel>();
+            panel.InterButton = Ui.CreateButton("Inter", Ui.CreateCanvas(w).Transform, new System.Numerics.Vector2(100, 100));
+        });
+        game.World.Scenes.LoadNow("Demo");
+        game.World.Step(1);
+        var panel = game.World.FindFirst<MainPanel>()!;
+        Assert.True(panel.InterButton!.Click());
+        Assert.Equal(new[] { "mainPanel 显示插屏", "播放插屏广告/Play InterstitialAd  ads" }, game.Infos.TakeLast(2));
+        panel.Load(MainPanel.AdScene);
+        game.World.Step(1);
+        Assert.Equal("Demo", game.World.Scenes.ActiveName);
+        Assert.Contains("'ExampleAD' is not in this build", Assert.Single(game.Errors), StringComparison.Ordinal);
+    }
+}
