@@ -17,7 +17,7 @@ public static partial class ContentRegistry
     public const string AgentDebugCanvasTemplate = "AI.DebugCanvas";
 
     /// <summary>Radius of a worker's beast detector.</summary>
-    public const float WorkerDetectorRadius = 2.6f;
+    public const float WorkerDetectorRadius = 2.2f;
 
     private static readonly Color Wood = new(0.55f, 0.36f, 0.2f);
     private static readonly Color WoodLight = new(0.72f, 0.52f, 0.3f);
@@ -102,6 +102,15 @@ public static partial class ContentRegistry
         Part(model.Transform, "Hat", PrimitiveShape.Cylinder, new Vector3(0.36f, 0.1f, 0.36f), new Color(0.98f, 0.8f, 0.2f), new Vector3(0, 1.28f, 0));
         Part(model.Transform, "AxeHandle", PrimitiveShape.Box, new Vector3(0.06f, 0.06f, 0.6f), Wood, new Vector3(0.3f, 0.75f, 0.25f));
         Part(model.Transform, "AxeHead", PrimitiveShape.Box, new Vector3(0.04f, 0.18f, 0.14f), new Color(0.7f, 0.72f, 0.75f), new Vector3(0.3f, 0.8f, 0.52f));
+        var load = w.CreateEntity("Load", model.Transform);
+        load.Transform.LocalPosition = new Vector3(0, 0.8f, -0.3f);
+        for (int i = 0; i < 3; i++)
+        {
+            var log = Part(load.Transform, "Log" + i, PrimitiveShape.Cylinder, new Vector3(0.16f, 0.7f, 0.16f), i == 1 ? WoodLight : Wood,
+                new Vector3((i - 1) * 0.16f, (i == 1 ? 0.12f : 0f), 0));
+            log.Transform.LocalRotation = MathUtil.FromEuler(0f, 0f, 90f);
+        }
+        load.AddComponent<CarriedLoad>();
         var animator = e.AddComponent<Animator>();
         animator.Target = model.Transform;
         animator.Controller = controller;
@@ -122,12 +131,12 @@ public static partial class ContentRegistry
         dust.Shape = ParticleShape.Sphere;
         dust.ShapeRadius = 0.3f;
 
-        var canvas = Ui.CreateWorldCanvas(w, "Worker Canvas", e.Transform, new Vector2(160, 60), unit: 0.01f);
+        var canvas = Ui.CreateWorldCanvas(w, "Worker Canvas", e.Transform, new Vector2(160, 60), unit: 0.02f);
         canvas.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
-        var count = Ui.CreateText("Gathered", canvas.Transform, "", 34, new Vector2(160, 40), new Vector2(0, 18), color: new Color(1f, 0.92f, 0.45f));
+        var count = Ui.CreateText("Gathered", canvas.Transform, "", 40, new Vector2(160, 44), new Vector2(0, 20), color: new Color(1f, 0.92f, 0.45f));
         count.Bold = true;
         count.Entity.AddComponent<GatheredText>();
-        var state = Ui.CreateText("State", canvas.Transform, "", 22, new Vector2(200, 30), new Vector2(0, -14), color: new Color(1f, 1f, 1f, 0.9f));
+        var state = Ui.CreateText("State", canvas.Transform, "", 27, new Vector2(240, 32), new Vector2(0, -14), color: new Color(1f, 1f, 1f, 0.9f));
         state.Entity.AddComponent<GathererStateLabel>();
 
         var gatherer = e.AddComponent<Gatherer>();

@@ -10,37 +10,37 @@ using Vandrel.Engine;
 /// </summary>
 public static partial class ContentRegistry
 {
-    public const float CampWidth = 22f;
-    public const float CampDepth = 32f;
+    public const float CampWidth = 16f;
+    public const float CampDepth = 30f;
 
     private static readonly Vector3[] CampPiles =
     {
-        new(-7f, 0, 5f), new(-4f, 0, 9f), new(3.5f, 0, 10f), new(7.5f, 0, 6f), new(8f, 0, -1f),
-        new(6.5f, 0, -8f), new(1f, 0, -11f), new(-5f, 0, -9f), new(-8.5f, 0, -3f), new(-1.5f, 0, 13f),
+        new(-5.5f, 0, 5f), new(-3f, 0, 9.5f), new(3f, 0, 10.5f), new(6f, 0, 6f), new(6.5f, 0, -1f),
+        new(5.5f, 0, -8f), new(1f, 0, -11.5f), new(-4.5f, 0, -9.5f), new(-6.5f, 0, -3f), new(-1f, 0, 13f),
     };
 
     private static readonly (Vector3 At, Vector3 Size, float Yaw, bool Rock)[] CampObstacles =
     {
-        (new(-3.5f, 0, 4f), new(3f, 1f, 0.4f), 30f, false),
-        (new(4f, 0, 4.5f), new(2.6f, 1f, 0.4f), -35f, false),
-        (new(4.5f, 0, -4f), new(1.6f, 1f, 1.4f), 15f, true),
-        (new(-4f, 0, -4.5f), new(3f, 1f, 0.4f), -25f, false),
-        (new(-6.5f, 0, 1f), new(1.4f, 1f, 1.6f), 0f, true),
+        (new(-3f, 0, 4f), new(2.6f, 1f, 0.4f), 30f, false),
+        (new(3.5f, 0, 4.5f), new(2.4f, 1f, 0.4f), -35f, false),
+        (new(3.8f, 0, -4f), new(1.6f, 1f, 1.4f), 15f, true),
+        (new(-3.5f, 0, -4.5f), new(2.6f, 1f, 0.4f), -25f, false),
+        (new(-5.5f, 0, 1f), new(1.4f, 1f, 1.6f), 0f, true),
         (new(0.5f, 0, 7.5f), new(1.8f, 1f, 1.2f), 40f, true),
-        (new(1.5f, 0, -7.5f), new(2.4f, 1f, 0.4f), 80f, false),
+        (new(1.5f, 0, -7.5f), new(2.2f, 1f, 0.4f), 80f, false),
     };
 
     private static readonly Vector3[][] BeastRoutes =
     {
-        new Vector3[] { new(9f, 0, 13f), new(9f, 0, 2f), new(9.5f, 0, -12f), new(2f, 0, -14f), new(9f, 0, -5f), new(4f, 0, 14f) },
-        new Vector3[] { new(-9f, 0, -13f), new(-9.5f, 0, -2f), new(-8.5f, 0, 12f), new(-2f, 0, 14.5f), new(-9f, 0, 6f), new(-3f, 0, -14f) },
+        new Vector3[] { new(7f, 0, 13f), new(7f, 0, 2f), new(7f, 0, -12f), new(2f, 0, -14f), new(7f, 0, -5f), new(4f, 0, 14f) },
+        new Vector3[] { new(-7f, 0, -13f), new(-7.5f, 0, -2f), new(-7f, 0, 12f), new(-2f, 0, 14f), new(-7f, 0, 6f), new(-3f, 0, -14f) },
     };
 
     private static void BuildGathering(World w, AnimatorController stockController)
     {
         w.CreateEntity("GameStateMachine").AddComponent<GameStateMachine>()._startState = CommonGameState.Running;
 
-        var cam = w.CreateEntity("Main Camera", new Vector3(0, 30f, -19f));
+        var cam = w.CreateEntity("Main Camera", new Vector3(0, 27f, -12f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Far = 200f;

@@ -2,13 +2,22 @@ using System.Numerics;
 using Vandrel.Engine;
 
 /// <summary>
-/// Makes a roaming <see cref="Beast"/> go after the nearest worker that comes within its chase
-/// radius, a little faster than it roams; when none is near any more it heads back to its waypoint.
+/// Makes a roaming <see cref="Beast"/> go after the nearest working worker that comes within its
+/// chase radius, a little faster than it roams. The chase ends when the worker runs, when the beast
+/// is on top of it, or after <see cref="_chaseTime"/>; the beast then heads back to its waypoint and
+/// roams for <see cref="_restTime"/> before it hunts again.
 /// </summary>
+/// <remarks>
+/// A worker's detector forgets a beast 3 s after some beast left it, even one still standing on the
+/// worker; ending the chase on contact keeps a beast from sitting on a worker that no longer sees it.
+/// </remarks>
 public class BeastChaser : Component
 {
-    public float _chaseRadius = 5.5f;
+    public float _chaseRadius = 4f;
     public float _chaseSpeed = 4f;
+    public float _contactDistance = 1.2f;
+    public float _chaseTime = 4f;
+    public float _restTime = 12f;
     /// <summary>The nearest worker is looked for on frames whose number is a multiple of this.</summary>
     public int _refreshFrames = 5;
 
@@ -16,8 +25,12 @@ public class BeastChaser : Component
     private NavAgent? _agent;
     private Beast? _beast;
     private float _roamSpeed;
+    private Gatherer? _prey;
+    private float _chaseEnds;
+    private float _restEnds;
 
-    public bool IsChasing { get; private set; }
+    public bool IsChasing => _prey != null;
+    public Gatherer? Prey => _prey;
 
     protected override void OnCreate()
     {
@@ -31,21 +44,34 @@ public class BeastChaser : Component
     protected override void OnUpdate()
     {
         if (_agent == null || !_agent.IsActiveAndEnabled) return;
-        if (_refreshFrames > 1 && World.Time.FrameCount % _refreshFrames != 0) return;
-        var prey = NearestWorker();
-        if (prey != null)
+        float now = World.Time.Time;
+        if (_prey != null)
         {
-            IsChasing = true;
-            _agent.Speed = _chaseSpeed;
-            _agent.SetDestination(prey.Transform.Position);
+            bool over = !_prey.IsAlive() || _prey.CurrentState is Flee || now >= _chaseEnds
+                || Vector3.Distance(Transform.Position, _prey.Transform.Position) < _contactDistance;
+            if (over)
+            {
+                StopChasing(resume: true);
+                _restEnds = now + _restTime;
+                return;
+            }
         }
-        else if (IsChasing) StopChasing(resume: true);
+        if (_refreshFrames > 1 && World.Time.FrameCount % _refreshFrames != 0) return;
+        if (_prey == null)
+        {
+            if (now < _restEnds) return;
+            _prey = NearestWorker();
+            if (_prey == null) return;
+            _chaseEnds = now + _chaseTime;
+            _agent.Speed = _chaseSpeed;
+        }
+        _agent.SetDestination(_prey.Transform.Position);
     }
 
     private void StopChasing(bool resume)
     {
-        if (!IsChasing) return;
-        IsChasing = false;
+        if (_prey == null) return;
+        _prey = null;
         if (_agent == null) return;
         _agent.Speed = _roamSpeed;
         if (!resume || _beast == null || _beast._destinations.Length == 0) return;
@@ -62,6 +88,7 @@ public class BeastChaser : Component
         float bestDistance = _chaseRadius * _chaseRadius;
         for (int i = 0; i < _workers.Count; i++)
         {
+            if (_workers[i].CurrentState is Flee) continue;
             float d = Vector3.DistanceSquared(from, _workers[i].Transform.Position);
             if (d < bestDistance) { bestDistance = d; best = _workers[i]; }
         }

@@ -7,6 +7,9 @@ using Vandrel.Engine;
 /// </summary>
 public class Flee : AIState
 {
+    /// <summary>The run counter of flights.</summary>
+    public const string FledCounter = "fled";
+
     public const float FLEE_SPEED = 6f;
     public const float FLEE_DISTANCE = 5f;
     private const float NavSearchDistance = 10f;
@@ -35,6 +38,7 @@ public class Flee : AIState
         _initialSpeed = _navAgent.Speed;
         _navAgent.Speed = FLEE_SPEED;
         _particleSystem?.Play();
+        _gatherer.World.Stats.Add(FledCounter);
     }
 
     public override void Tick()
