@@ -45,6 +45,8 @@ public class HunterSampleAI : AIBase
 
     private bool Caught()
     {
+        // The hunt and the escape share a type, so this runs while escaping too: only a hunt catches.
+        if (!ReferenceEquals(_fsm.CurrentState, Hunt)) return false;
         var prey = Hunt.Target;
         if (prey == null || Vector3.Distance(prey.Position, Transform.Position) >= CatchDistance) return false;
         Catches++;
