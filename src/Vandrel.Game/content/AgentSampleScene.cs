@@ -21,6 +21,8 @@ public static partial class ContentRegistry
     private static void RegisterAgentSample(World world)
     {
         if (!world.Scenes.Contains(AgentSampleScene)) world.Scenes.Add(AgentSampleScene, BuildAgentSample);
+        // The arrows and the dot are outside the font's first set: load them with the font, not on first sight.
+        InterfaceCharacters.Register(AgentSampleKeys + " · caught 0123456789");
     }
 
     private static void BuildAgentSample(World w)
@@ -28,11 +30,11 @@ public static partial class ContentRegistry
         w.CreateEntity("GameStateMachine").AddComponent<GameStateMachine>()._startState = CommonGameState.Running;
         w.CreateEntity("UnitHasher").AddComponent<UnitHasher>();
 
-        var cam = w.CreateEntity("Main Camera", new Vector3(0, 22f, -15f));
+        var cam = w.CreateEntity("Main Camera", new Vector3(0, 20f, -13f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Background = new Color(0.32f, 0.4f, 0.55f);
-        cam.Transform.LookAt(new Vector3(0, 0, 1f));
+        cam.Transform.LookAt(new Vector3(0, 0, 0.5f));
 
         var sun = w.CreateEntity("Sun");
         sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.35f, -1f, 0.5f));
@@ -63,7 +65,7 @@ public static partial class ContentRegistry
         hunter.AddComponent<CharacterController>();
         hunter.AddComponent<HunterSampleAI>();
 
-        var route = new[] { new Vector3(5.5f, 0, 9f), new Vector3(6f, 0, -9f), new Vector3(-5.5f, 0, -9.5f), new Vector3(-6f, 0, 0f), new Vector3(0f, 0, 10f) };
+        var route = new[] { new Vector3(5.5f, 0, 8f), new Vector3(6f, 0, -7.5f), new Vector3(-5.5f, 0, -7.5f), new Vector3(-6f, 0, 0f), new Vector3(0f, 0, 9f) };
         var routeRoot = w.CreateEntity("Prey Route");
         var waypoints = new Transform[route.Length];
         for (int i = 0; i < route.Length; i++) waypoints[i] = w.CreateEntity("Waypoint" + i, route[i], routeRoot.Transform).Transform;
@@ -78,10 +80,10 @@ public static partial class ContentRegistry
         ui.MatchWidthOrHeight = 0.5f;
         Ui.CreateText("Title", ui.Transform, "Agent sample", 40, new Vector2(600, 56), new Vector2(0, -40), anchor: new Vector2(0.5f, 1f),
             color: new Color(1f, 0.95f, 0.8f)).Bold = true;
-        var keys = Ui.CreateText("Keys", ui.Transform, AgentSampleKeys, 24, new Vector2(1000, 110), new Vector2(0, 80), anchor: new Vector2(0.5f, 0f),
+        var keys = Ui.CreateText("Keys", ui.Transform, AgentSampleKeys, 38, new Vector2(1000, 170), new Vector2(0, 110), anchor: new Vector2(0.5f, 0f),
             color: new Color(1f, 1f, 1f, 0.92f));
         keys.Alignment = TextAlignment.MiddleLeft;
-        var watches = Ui.CreateText("Watches", ui.Transform, "", 22, new Vector2(300, 110), new Vector2(30, -90), anchor: new Vector2(0f, 1f),
+        var watches = Ui.CreateText("Watches", ui.Transform, "", 36, new Vector2(500, 190), new Vector2(30, -90), anchor: new Vector2(0f, 1f),
             color: new Color(0.8f, 1f, 0.85f));
         watches.Rect!.Pivot = new Vector2(0f, 1f);
         watches.Alignment = TextAlignment.TopLeft;

@@ -38,6 +38,7 @@ public static partial class ContentRegistry
         t.Set(BeastTemplate, BuildBeast);
         t.Set(AgentDebugCanvasTemplate, BuildDebugCanvas);
         if (!world.Scenes.Contains(GatheringScene)) world.Scenes.Add(GatheringScene, w => BuildGathering(w, stockController));
+        InterfaceCharacters.Register(GatheringHelp);
         RegisterAgentSample(world);
     }
 
@@ -132,7 +133,9 @@ public static partial class ContentRegistry
         dust.ShapeRadius = 0.3f;
 
         var canvas = Ui.CreateWorldCanvas(w, "Worker Canvas", e.Transform, new Vector2(160, 60), unit: 0.02f);
-        canvas.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
+        canvas.Transform.LocalPosition = new Vector3(0, 2.6f, 0);
+        var backdrop = Ui.CreateImage("Backdrop", canvas.Transform, new Vector2(150, 74), BuiltInSprites.Rounded, new Color(0.1f, 0.12f, 0.1f, 0.45f), new Vector2(0, 4));
+        backdrop.RaycastTarget = false;
         var count = Ui.CreateText("Gathered", canvas.Transform, "", 40, new Vector2(160, 44), new Vector2(0, 20), color: new Color(1f, 0.92f, 0.45f));
         count.Bold = true;
         count.Entity.AddComponent<GatheredText>();
@@ -170,12 +173,13 @@ public static partial class ContentRegistry
         agent.AngularSpeed = 360f;
         agent.StoppingDistance = 0.3f;
         var body = e.AddComponent<SphereCollider>();
-        body.Radius = 0.6f;
-        body.Center = new Vector3(0, 0.5f, 0);
+        body.Radius = 0.75f;
+        body.Center = new Vector3(0, 0.6f, 0);
         e.AddComponent<Rigidbody>().IsKinematic = true;
 
         var model = w.CreateEntity("Model", e.Transform);
-        var fur = new Color(0.42f, 0.32f, 0.3f);
+        model.Transform.LocalScale = new Vector3(1.35f);
+        var fur = new Color(0.36f, 0.26f, 0.24f);
         Part(model.Transform, "Body", PrimitiveShape.Capsule, new Vector3(0.7f, 0.55f, 1.3f), fur, new Vector3(0, 0.6f, 0));
         var head = Part(model.Transform, "Head", PrimitiveShape.Box, new Vector3(0.5f, 0.45f, 0.55f), fur * 0.85f + new Color(0, 0, 0, 0.15f), new Vector3(0, 0.85f, 0.75f));
         Part(head.Transform, "EarL", PrimitiveShape.Cone, new Vector3(0.14f, 0.25f, 0.1f), fur, new Vector3(-0.16f, 0.3f, -0.1f));
@@ -198,8 +202,8 @@ public static partial class ContentRegistry
     /// <summary>A world canvas at the agent's feet whose text floats above its head on the screen.</summary>
     private static Entity BuildDebugCanvas(World w)
     {
-        var canvas = Ui.CreateWorldCanvas(w, "AI Debug Canvas", null, new Vector2(300, 60), unit: 0.01f);
-        var text = Ui.CreateText("State", canvas.Transform, "", 30, new Vector2(320, 44), new Vector2(0, 210), color: new Color(0.75f, 1f, 0.8f));
+        var canvas = Ui.CreateWorldCanvas(w, "AI Debug Canvas", null, new Vector2(300, 60), unit: 0.02f);
+        var text = Ui.CreateText("State", canvas.Transform, "", 30, new Vector2(420, 44), new Vector2(0, 95), color: new Color(0.75f, 1f, 0.8f));
         text.Bold = true;
         return canvas.Entity;
     }

@@ -36,16 +36,18 @@ public static partial class ContentRegistry
         new Vector3[] { new(-7f, 0, -13f), new(-7.5f, 0, -2f), new(-7f, 0, 12f), new(-2f, 0, 14f), new(-7f, 0, 6f), new(-3f, 0, -14f) },
     };
 
+    public const string GatheringHelp = "Drag a beast to move it · WASD / arrows walk it";
+
     private static void BuildGathering(World w, AnimatorController stockController)
     {
         w.CreateEntity("GameStateMachine").AddComponent<GameStateMachine>()._startState = CommonGameState.Running;
 
-        var cam = w.CreateEntity("Main Camera", new Vector3(0, 27f, -12f));
+        var cam = w.CreateEntity("Main Camera", new Vector3(0, 28f, -13.5f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Far = 200f;
         camera.Background = new Color(0.42f, 0.58f, 0.7f);
-        cam.Transform.LookAt(new Vector3(0, 0, 1.5f));
+        cam.Transform.LookAt(new Vector3(0, 0, 0.5f));
 
         var sun = w.CreateEntity("Sun");
         sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.35f, -1f, 0.5f));
@@ -101,7 +103,7 @@ public static partial class ContentRegistry
 
         Ui.CreateText("Title", ui.Transform, "Gathering camp", 40, new Vector2(600, 56), new Vector2(0, -40), anchor: new Vector2(0.5f, 1f),
             color: new Color(1f, 0.95f, 0.8f)).Bold = true;
-        Ui.CreateText("Help", ui.Transform, "Drag a beast to move it · WASD / arrows walk it", 24, new Vector2(900, 40), new Vector2(0, 40),
+        Ui.CreateText("Help", ui.Transform, GatheringHelp, 30, new Vector2(900, 40), new Vector2(0, 40),
             anchor: new Vector2(0.5f, 0f), color: new Color(1f, 1f, 1f, 0.85f));
     }
 
@@ -124,7 +126,7 @@ public static partial class ContentRegistry
         animator.Target = stack.Transform;
         animator.Controller = controller;
 
-        var text = Ui.CreateText("Stockpile Count", ui.Transform, "", 40, new Vector2(260, 170), color: new Color(1f, 0.92f, 0.45f));
+        var text = Ui.CreateText("Stockpile Count", ui.Transform, "", 40, new Vector2(260, 200), color: new Color(1f, 0.92f, 0.45f));
         text.Bold = true;
         // The pivot is the bottom of a tall box whose text sits at its top, so the count floats above the stockpile's spot.
         text.Rect!.Pivot = new Vector2(0.5f, 0f);
