@@ -27,7 +27,7 @@ public class Gatherer : SmartScript
     /// <summary>The load at which the worker goes to unload.</summary>
     public int _maxCarried = 20;
 
-    private StateMachine _stateMachine = null!;
+    private StateMachine? _stateMachine;
     private int _gathered;
     private WoodDropper? _dropper;
 
@@ -58,7 +58,8 @@ public class Gatherer : SmartScript
         var enemyDetector = AddComponent<EnemyDetector>();
         var particles = Entity.GetComponentInChildren<ParticleSystem>(includeInactive: true);
 
-        _stateMachine = new StateMachine(0f);
+        var machine = new StateMachine(0f);
+        _stateMachine = machine;
         Search = new SearchForResource(this);
         MoveToResource = new MoveToSelectedResource(this, navAgent, animator);
         Harvest = new HarvestResource(this, animator);
@@ -73,17 +74,18 @@ public class Gatherer : SmartScript
         At(Harvest, ReturnToStockpile, () => IsFull);
         At(ReturnToStockpile, PlaceResources, () => StockPile.IsAlive() && DistanceTo(StockPile!.Transform) < 1f);
         At(PlaceResources, Search, () => _gathered == 0);
-        _stateMachine.AddAnyTransition(Flee, () => enemyDetector.EnemyInRange);
+        machine.AddAnyTransition(Flee, () => enemyDetector.EnemyInRange);
         At(Flee, Search, () => !enemyDetector.EnemyInRange);
 
-        _stateMachine.SetState(Search);
+        machine.SetState(Search);
     }
 
-    private void At(AIState from, AIState to, Func<bool> condition) => _stateMachine.AddTransition(from, to, condition);
+    private void At(AIState from, AIState to, Func<bool> condition) => _stateMachine!.AddTransition(from, to, condition);
 
     private float DistanceTo(Transform other) => System.Numerics.Vector3.Distance(Transform.Position, other.Position);
 
-    protected override void OnUpdate() => _stateMachine.Tick();
+    // A worker whose creation failed (no agent) has been reported once and stands still.
+    protected override void OnUpdate() => _stateMachine?.Tick();
 
     /// <summary>Takes one unit from the target into the load, if the target has one.</summary>
     public void TakeFromTarget()

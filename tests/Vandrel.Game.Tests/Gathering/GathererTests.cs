@@ -227,4 +227,16 @@ public class GathererTests
         Assert.DoesNotContain(far, picked);
         Assert.Null(worker.Search.ChooseOneOfTheNearestResources(0));
     }
+
+    [Fact]
+    public void A_worker_without_a_navigation_agent_is_reported_once_and_stands_still()
+    {
+        using var f = GameFixture.Create();
+        var worker = f.Add<Gatherer>("Lost Worker");
+        f.World.Step(30, Frame);
+        var error = Assert.Single(f.Errors);
+        Assert.Contains("NavAgent", error);
+        Assert.Contains("Lost Worker", error);
+        Assert.Null(worker.CurrentState);
+    }
 }

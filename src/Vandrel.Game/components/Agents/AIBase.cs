@@ -25,6 +25,7 @@ public abstract class AIBase : GameStateMachineUser
     private float _timeOfNextTick;
     private AIState? _labelledState;
     private string _stateName = "";
+    private string _labelExtra = "";
 
     /// <summary>Seconds between the agent's own ticks; a negative value ticks every frame.</summary>
     public float TickDelay { get => _tickDelay; set => _tickDelay = value; }
@@ -87,13 +88,17 @@ public abstract class AIBase : GameStateMachineUser
     private void UpdateStateLabel()
     {
         var state = _fsm.CurrentState;
-        if (!ReferenceEquals(state, _labelledState))
+        bool changed = !ReferenceEquals(state, _labelledState);
+        if (changed)
         {
             _labelledState = state;
             _stateName = StateName(state);
         }
-        var extra = GetAdditionalFsmDebugInfo();
-        _stateLabel!.Value = string.IsNullOrEmpty(extra) ? _stateName : _stateName + extra;
+        var extra = GetAdditionalFsmDebugInfo() ?? "";
+        // The same name and the same extra text make the same label: no new text each frame.
+        if (!changed && ReferenceEquals(extra, _labelExtra)) return;
+        _labelExtra = extra;
+        _stateLabel!.Value = extra.Length == 0 ? _stateName : _stateName + extra;
     }
 
     /// <summary>The state's commentary, or else the last dot-separated part of its class's full name.</summary>
