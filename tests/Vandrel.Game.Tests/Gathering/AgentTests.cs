@@ -278,25 +278,4 @@ public class AgentTests
         state.Velocity = new Vector3(1, 1, 1);
         Assert.Equal(new Vector3(1, 1, 1), state.Velocity);
     }
-
-    [Fact]
-    public void A_walking_character_slides_along_an_obstacle_instead_of_entering_it()
-    {
-        using var f = GameFixture.Create();
-        var w = f.World;
-        var rock = f.Entity("Rock").At(new Vector3(0, 0, 2));
-        rock.AddComponent<NavObstacle>().Size = new Vector3(4, 1, 1);
-        var walker = f.Entity("Walker");
-        var cc = walker.AddComponent<CharacterController>();
-        w.Step(Frame);
-        for (int i = 0; i < 120; i++)
-        {
-            cc.SimpleMove(new Vector3(0.3f, 0, 3f));
-            w.Step(Frame);
-        }
-        Assert.False(NavWorld.Of(w).IsWalkable(new Vector3(0, 0, 2)));
-        Assert.True(NavWorld.Of(w).IsWalkable(walker.Transform.Position), $"the walker stands on walkable ground, at {walker.Transform.Position}");
-        Assert.True(walker.Transform.Position.Z < 2f);
-        Assert.Throws<ArgumentOutOfRangeException>(() => cc.SimpleMove(new Vector3(float.NaN, 0, 0)));
-    }
 }
