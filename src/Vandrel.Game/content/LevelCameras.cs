@@ -158,7 +158,7 @@ public static class LevelCameras
         camera.TargetTexture = new RenderTexture(FXTextureWidth, FXTextureHeight, "FX");
         rig.AddComponent<FXCamera>();
 
-        Effect(w, rig, "LevelUp FX", kinds.LevelUp, new Vector3(0f, 2.2f, 10f), LevelUpSparks);
+        Effect(w, rig, "LevelUp FX", kinds.LevelUp, new Vector3(0f, 1.75f, 10f), LevelUpSparks);
         Effect(w, rig, "Reward Coins FX", kinds.RewardCoins, new Vector3(0f, 1.1f, 10f), CoinBurst);
         Effect(w, rig, "Confetti FX", kinds.Confetti, new Vector3(0f, FXViewHalfHeight + 0.4f, 10f), ScreenConfetti);
 
@@ -225,13 +225,13 @@ public static class LevelCameras
         p.RateOverTime = 0f;
         p.AddBurst(0f, 45);
         p.Shape = ParticleShape.Sphere;
-        p.ShapeRadius = 0.4f;
+        p.ShapeRadius = 0.3f;
         p.StartLifetime = new FloatRange(0.8f, 1.6f);
-        p.StartSpeed = new FloatRange(2.5f, 5f);
+        p.StartSpeed = new FloatRange(1.5f, 3.5f);
         p.StartSize = new FloatRange(0.22f, 0.42f);
         p.StartColors = GoldColors;
-        p.GravityModifier = 0.6f;
-        p.Drag = 0.8f;
+        p.GravityModifier = 0.4f;
+        p.Drag = 1.6f;
         p.EndSizeMultiplier = 0.5f;
         p.UseUnscaledTime = true;
     }
@@ -275,7 +275,8 @@ public static class LevelCameras
         lose.AddComponent<SetNullParentOnStart>();
         var smoke = w.CreateEntity("Smoke", lose.Transform);
         Smoke(smoke.AddComponent<ParticleSystem>());
-        var tintCanvas = Ui.CreateCanvas(w, "Lose Tint", 35, lose.Transform);
+        // Over the world and the play interface, under the finish windows, which open a second later.
+        var tintCanvas = Ui.CreateCanvas(w, "Lose Tint", 25, lose.Transform);
         var tint = Ui.CreateStretched("Tint", tintCanvas.Transform);
         var image = tint.Entity.AddComponent<Image>();
         image.Color = new Color(0.75f, 0.05f, 0.05f, 0.38f);
