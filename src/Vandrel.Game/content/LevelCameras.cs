@@ -19,7 +19,7 @@ public static class LevelCameras
     public const string FXLayerName = "RenderTextureFX";
     public const string ConfettiTemplate = "Fx.Confetti";
     public const int RunPriority = 10, MenuPriority = 30, FinishStartPriority = 5;
-    public const float BlendSeconds = 1.2f;
+    public const float BlendSeconds = 0.9f;
     /// <summary>Where the effect camera films, far beyond anything the main camera draws.</summary>
     public static readonly Vector3 FXStagePosition = new(4000f, -2000f, 4000f);
     public const int FXTextureWidth = 540, FXTextureHeight = 960;
