@@ -1,5 +1,4 @@
 using Kestrow.Core;
-using Vandrel.Engine;
 
 /// <summary>Gives the virtual camera on its entity the priority <see cref="_priority"/> when the game runs.</summary>
 public class SetCameraPriorityOnGameRun : GameStateMachineUser
