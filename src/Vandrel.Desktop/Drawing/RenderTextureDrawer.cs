@@ -49,7 +49,7 @@ internal sealed class RenderTextureDrawer : IDisposable
     {
         var registry = ParticleSystemRegistry.Of(ctx.World);
         bool anything = HasParticlesFor(camera, registry);
-        var target = TargetOf(texture);
+        var target = TargetOf(camera, texture);
         if (!anything && _clear.Contains(texture)) return;
 
         Raylib.BeginTextureMode(target);
@@ -91,14 +91,36 @@ internal sealed class RenderTextureDrawer : IDisposable
         return false;
     }
 
-    private RenderTexture2D TargetOf(RenderTexture texture)
+    private RenderTexture2D TargetOf(Engine.Camera camera, RenderTexture texture)
     {
         if (_targets.TryGetValue(texture, out var target)) return target;
+        DropUnused(camera.World);
         target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         _targets[texture] = target;
         texture.HostHandle = target;
         return target;
+    }
+
+    /// <summary>A camera given a new texture (a window resized) leaves its old one: free the GPU copies no enabled camera draws into.</summary>
+    private void DropUnused(World world)
+    {
+        var cameras = CameraRegistry.Of(world).CamerasInDrawOrder;
+        List<RenderTexture>? unused = null;
+        foreach (var texture in _targets.Keys)
+        {
+            bool used = false;
+            for (int i = 0; i < cameras.Length && !used; i++) used = ReferenceEquals(cameras[i].TargetTexture, texture);
+            if (!used) (unused ??= new List<RenderTexture>()).Add(texture);
+        }
+        if (unused == null) return;
+        foreach (var texture in unused)
+        {
+            Raylib.UnloadRenderTexture(_targets[texture]);
+            texture.HostHandle = null;
+            _targets.Remove(texture);
+            _clear.Remove(texture);
+        }
     }
 
     /// <summary>Camera-facing soft dots, one quad each, for the systems on the camera's layers; returns the draw calls.</summary>

@@ -157,6 +157,7 @@ public static class LevelCameras
         camera.CullingMask = 1 << FXLayer;
         camera.TargetTexture = new RenderTexture(FXTextureWidth, FXTextureHeight, "FX");
         rig.AddComponent<FXCamera>();
+        rig.AddComponent<FitRenderTextureToScreen>();
 
         Effect(w, rig, "LevelUp FX", kinds.LevelUp, new Vector3(0f, 1.75f, 10f), LevelUpSparks);
         Effect(w, rig, "Reward Coins FX", kinds.RewardCoins, new Vector3(0f, 1.1f, 10f), CoinBurst);
@@ -240,12 +241,13 @@ public static class LevelCameras
     private static void ScreenConfetti(ParticleSystem p)
     {
         p.Transform.LocalRotation = MathUtil.FromEuler(90f, 0f, 0f); // +Z of the emitter points down the view
-        p.MaxParticles = 400;
+        // As wide as a square view, so a wider window than the portrait one is still covered.
+        p.MaxParticles = 800;
         p.Looping = true;
         p.Duration = 5f;
-        p.RateOverTime = 55f;
+        p.RateOverTime = 100f;
         p.Shape = ParticleShape.Box;
-        p.BoxSize = new Vector3(FXViewHalfHeight * 2f * FXTextureWidth / FXTextureHeight + 0.5f, 0.5f, 0.2f);
+        p.BoxSize = new Vector3(FXViewHalfHeight * 2f + 0.5f, 0.5f, 0.2f);
         p.StartLifetime = new FloatRange(5f, 7f);
         p.StartSpeed = new FloatRange(0.8f, 2f);
         p.StartSize = new FloatRange(0.1f, 0.2f);

@@ -149,6 +149,25 @@ public class EffectCameraTests
         Assert.True(stage.IsOn(0) ^ stage.IsOn(1));
     }
 
+    [Theory]
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(1920, 1080, 1024, 576)]
+    [InlineData(800, 800, 800, 800)]
+    public void The_effect_texture_keeps_the_screens_proportions_and_every_picture_follows(int screenW, int screenH, int texW, int texH)
+    {
+        using var f = GameFixture.Create();
+        var a = Kind("A");
+        var stage = new Stage(f, new[] { a }, new[] { a });
+        stage.Camera.Entity.AddComponent<FitRenderTextureToScreen>();
+        f.World.Step(Frame);
+        f.World.Screen.SetSize(screenW, screenH);
+        f.World.Step(Frame);
+
+        var texture = stage.Camera.Get<Camera>()!.TargetTexture!;
+        Assert.Equal((texW, texH), (texture.Width, texture.Height));
+        Assert.Same(texture, stage.Images[0].Get<RawImage>()!.Texture);
+    }
+
     // ------------------------------------------------------------------ level effects
 
     [Theory]
