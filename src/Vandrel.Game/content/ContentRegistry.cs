@@ -17,5 +17,6 @@ public static partial class ContentRegistry
         RegisterMeta(world);
         RegisterInterface(world);
         RegisterPublisher(world);
+        RegisterGathering(world);
     }
 }

@@ -61,6 +61,8 @@ public static partial class ContentRegistry
         SceneButton<ReloadCurrentLevelOnClick>(windows.LoseWindow, "Retry", "重试", new Vector2(0, 0), RetryPriority);
         AddAdPlacements(hud, windows);
 
+        global::LevelCameras.Build(w);
+
         var stick = w.FindFirst<Joystick>();
         if (stick != null) stick.BlockedAt = p => UiSystem.For(w).IsScreenPointOverInterface(p);
     }

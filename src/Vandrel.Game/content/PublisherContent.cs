@@ -45,17 +45,15 @@ public static partial class ContentRegistry
     }
 
     /// <summary>
-    /// The level's ad placements: the banner while the level is played (the HUD), the big native on the lose
-    /// window (banner polling resumes when it closes) and an interstitial as the win window opens. Not a
-    /// delayed one: the pacing service outlives the scene, and a player quick to continue would meet the
-    /// win's interstitial in the next level.
+    /// The level's ad placements: the banner while the level is played (the HUD) and the big native on the
+    /// lose window (banner polling resumes when it closes). Interstitials come with the level-ups; one more on
+    /// the win window would stop the finish camera's orbit under it and cost a click on every win.
     /// </summary>
     public static void AddAdPlacements(Canvas hud, FinishWindows windows)
     {
         hud.World.CreateEntity("Banner Placement", hud.Transform).AddComponent<VandrelBanner>();
         var bigNative = windows.LoseWindow.World.CreateEntity("Big Native Placement", windows.LoseWindow.Transform).AddComponent<VandrelBigNative>();
         bigNative.closeNeedShowBanner = true;
-        windows.WinWindow.World.CreateEntity("Interstitial Placement", windows.WinWindow.Transform).AddComponent<TulloInterAdsBase>();
     }
 
     private static readonly Color PanelColor = new(0.12f, 0.13f, 0.17f, 0.97f);
