@@ -1,5 +1,6 @@
 using Kestrow;
 using Kestrow.Databases;
+using Kestrow.Utilities;
 
 namespace Vandrel.Game.Tests.EndToEnd;
 
@@ -40,12 +41,31 @@ public class LevelEndToEndTests
 
         Assert.Equal(1, PassedLevels(f.World));
         var first = f.World.Stats.Scenes.First(s => s.States.Contains("WinState"));
-        Assert.Equal(new[] { "RunningState", "WinState", "SceneLoading" }, first.States);
+        // Every level opens on the main menu, whose continue button starts it.
+        Assert.Equal(new[] { "PauseState", "RunningState", "WinState", "SceneLoading" }, first.States);
         // The plain reward of level 1 at least, on top of what the kills paid.
         int reward = (int)(f.World.Resources.Load<Kestrow.Utils.CoreSettings>(nameof(Kestrow.Utils.CoreSettings))?.winReward.GetRewardForCurrentLevel(0) ?? 0);
         Assert.True(reward > 0);
         Assert.True(Money(f.World) >= reward, $"money {Money(f.World)} below the reward {reward}");
         Assert.True(f.World.Stats.Get("kills") > 0);
+        Assert.Empty(Errors(f));
+    }
+
+    [Fact]
+    public void Between_levels_the_player_buys_upgrades_and_fills_the_unlock_chain()
+    {
+        using var f = GameFixture.WithSaveFolder();
+        f.World.Scenes.LoadNow(0);
+        var player = new AutoPlayer(f.World, seed: 7);
+        // The first link of the chain fills in two won levels.
+        Play(f, player, () => PassedLevels(f.World) >= 2 && LevelStarts(f.World) >= 3
+            && CommonGameplayFacade._stateMachine?.Last is Kestrow.Core.RunningState, 40 * Minute, "two won levels and the third under way");
+
+        var db = CommonGameplayFacade._db!;
+        Assert.Contains(ContentRegistry.DoublePistolKind, db.UnlockedMembers);
+        Assert.Equal(ContentRegistry.UnlockableName(ContentRegistry.MachineGunKind), db.UnlockableItem.Value);
+        Assert.True(db.PowerIncreaseLevel.Value + db.FireRateDecreaseLevel.Value > 0, "nothing was bought on the menus");
+        Assert.True(db.PowerIncreasePercent.Value + db.FireRateDecreasePercent.Value > 0);
         Assert.Empty(Errors(f));
     }
 
