@@ -53,7 +53,7 @@ public static partial class ContentRegistry
     public sealed record UnlockBlock(UnlockableItemBlock Block, Entity FirstButtons, Entity SecondButtons);
 
     /// <summary>
-    /// Adds the unlock block to the win window, low on it, and moves the window's buttons into two groups
+    /// Adds the unlock block to the win window, low on it (the picture left, its label right), and moves the window's buttons into two groups
     /// that stay hidden until the fill has ended: the video claim in the first, the plain claim in the
     /// second (where the scene also puts its continue button).
     /// </summary>
@@ -69,17 +69,18 @@ public static partial class ContentRegistry
             windows.AdsClaim.Transform.SetParent(first.Transform, worldPositionStays: false);
             windows.PlainClaim.Transform.SetParent(second.Transform, worldPositionStays: false);
 
-            var root = Ui.CreateRect("Unlock Block", win, new Vector2(420, 420), new Vector2(0, -610));
-            var godrays = Ui.CreateImage("Godrays", root.Transform, new Vector2(440, 440), BuiltInSprites.Star, new Color(1f, 0.85f, 0.35f, 0.35f));
+            // Beside each other, above the banner that covers the bottom of the screen.
+            var root = Ui.CreateRect("Unlock Block", win, new Vector2(300, 300), new Vector2(-190, -590));
+            var godrays = Ui.CreateImage("Godrays", root.Transform, new Vector2(340, 340), BuiltInSprites.Star, new Color(1f, 0.85f, 0.35f, 0.35f));
             godrays.PreserveAspect = true;
-            var back = Ui.CreateImage("Unlock Back", root.Transform, new Vector2(300, 300), null, UnlockShadowColor);
-            var fill = Ui.CreateImage("Unlock Fill", back.Transform, new Vector2(300, 300), null, Color.White);
+            var back = Ui.CreateImage("Unlock Back", root.Transform, new Vector2(260, 260), null, UnlockShadowColor);
+            var fill = Ui.CreateImage("Unlock Fill", back.Transform, new Vector2(260, 260), null, Color.White);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Vertical;
             fill.FillOrigin = FillOrigin.Bottom;
             fill.FillAmount = 0f;
-            var outline = Ui.CreateImage("Unlock Outline", back.Transform, new Vector2(300, 300), null, Color.White);
-            var text = Ui.CreateText("Unlock Text", win, "", 56, new Vector2(800, 150), new Vector2(0, -860));
+            var outline = Ui.CreateImage("Unlock Outline", back.Transform, new Vector2(260, 260), null, Color.White);
+            var text = Ui.CreateText("Unlock Text", win, "", 60, new Vector2(440, 220), new Vector2(170, -590));
             text.Bold = true;
 
             var block = root.Entity.AddComponent<UnlockableItemBlock>();
