@@ -135,14 +135,14 @@ public static partial class ContentRegistry
         group.Alpha = 0f;
         group.Interactable = false;
         group.BlocksRaycasts = false;
-        Ui.CreateText("Title", window.Transform, CharactersText, 96, new Vector2(800, 140), new Vector2(0, 740));
-        var list = Ui.CreateRect("Members", window.Transform, new Vector2(1000, 1200), new Vector2(0, 20));
+        Ui.CreateText("Title", window.Transform, CharactersText, 96, new Vector2(800, 140), new Vector2(0, 760));
+        var list = Ui.CreateRect("Members", window.Transform, new Vector2(1000, 1200), new Vector2(0, 90));
         var grid = list.Entity.AddComponent<UIGrid>();
         grid.columns = 3;
         grid.cellSize = new Vector2(300, 360);
         grid.spacing = new Vector2(24, 24);
         var close = Ui.CreateButton("Close", window.Transform, new Vector2(380, 130), CloseText, color: new Color(0.75f, 0.22f, 0.22f),
-            anchoredPosition: new Vector2(0, -760), fontSize: 58);
+            anchoredPosition: new Vector2(0, -660), fontSize: 58);
         close.Entity.AddComponent<AutoplayHint>().priority = CharactersClosePriority;
 
         var menu = window.Entity.AddComponent<CharactersMenu>();
