@@ -33,6 +33,7 @@ public static class GameWindow
         var drawers = Drawers.CreateAll();
         using var audio = Audio.RaylibAudioBackend.Attach(world);
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
+        host.Devices = input => InputMapper.Read(input, pointer: !o.Autoplay);
         bool focused = true;
         int frames = 0, lastPushes = 0, shotAt = -1;
         try
@@ -53,8 +54,6 @@ public static class GameWindow
                     world.Device.SetPaused(!focused);
                 }
 
-                world.Input.BeginFrame();
-                InputMapper.Read(world.Input, pointer: !o.Autoplay);
                 float dt = frames == 0 || fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 host.Step(dt);
 
