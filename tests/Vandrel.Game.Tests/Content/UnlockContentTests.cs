@@ -1,7 +1,7 @@
 using Kestrow.Core;
 using Kestrow.Utilities;
 
-namespace Vandrel.Game.Tests.Meta;
+namespace Vandrel.Game.Tests.Content;
 
 /// <summary>The authored unlock chain, its pictures, and the unlock block on the real win window.</summary>
 public class UnlockContentTests

@@ -2,7 +2,7 @@ using Kestrow.Core;
 using Kestrow.Databases;
 using Kestrow.Utilities;
 
-namespace Vandrel.Game.Tests.Meta;
+namespace Vandrel.Game.Tests;
 
 /// <summary>
 /// The authored main menu on its own: a state machine that starts in the menu, the progression database,

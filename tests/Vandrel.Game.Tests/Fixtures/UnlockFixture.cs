@@ -2,7 +2,7 @@ using Kestrow.Core;
 using Kestrow.Databases;
 using Kestrow.Utilities;
 
-namespace Vandrel.Game.Tests.Meta;
+namespace Vandrel.Game.Tests;
 
 /// <summary>
 /// The unlock block on its own, over a chain authored by the test: every <see cref="Show"/> builds a fresh
