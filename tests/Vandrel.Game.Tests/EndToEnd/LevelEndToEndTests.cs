@@ -61,6 +61,12 @@ public class LevelEndToEndTests
         Assert.Equal(ContentRegistry.UnlockableName(ContentRegistry.MachineGunKind), db.UnlockableItem.Value);
         Assert.True(db.PowerIncreaseLevel.Value + db.FireRateDecreaseLevel.Value > 0, "nothing was bought on the menus");
         Assert.True(db.PowerIncreasePercent.Value + db.FireRateDecreasePercent.Value > 0);
+
+        // The kind unlocked on the last win window is offered first at the next level-up.
+        var panel = f.World.FindFirst<UpgradeUI>()!;
+        Play(f, player, () => panel.IsShown, 10 * Minute, "the first level-up of the third level");
+        Assert.Equal(ContentRegistry.Member(f.World, ContentRegistry.DoublePistolKind).upgradeText, panel.buttons[1].upgradeText!.Value);
+        Assert.Equal("", db.LastUnlockedMember.Value);
         Assert.Empty(Errors(f));
     }
 
