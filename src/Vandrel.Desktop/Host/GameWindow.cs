@@ -100,7 +100,7 @@ public static class GameWindow
                 if (o.Frames is int limit && frames >= limit) break;
             }
 
-            if (o.Screenshot != null) WriteScreenshot(o.Screenshot, world.Log);
+            if (o.Screenshot != null && !WriteScreenshot(o.Screenshot, world.Log)) host.ScreenshotFailed = true;
         }
         finally
         {
@@ -111,16 +111,25 @@ public static class GameWindow
         return frames;
     }
 
-    private static void WriteScreenshot(string path, Log log)
+    private static bool WriteScreenshot(string path, Log log)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not write the screenshot to {full}: {ex.Message}");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok) log.Info($"Screenshot written to {full}");
         else log.Error($"Could not write the screenshot to {full}");
+        return ok;
     }
 
     public static Raylib_cs.Color ToRaylib(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
