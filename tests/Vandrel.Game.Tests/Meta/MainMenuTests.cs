@@ -171,4 +171,20 @@ public class MainMenuTests
         using var m = new MainMenuFixture(powerLevel: 3f, prepare: w => w.SaveStore.SetFloat("PowerIncreasePercent", 0.9f));
         Assert.Equal(3 * ContentRegistry.UpgradePercentPerLevel / 100f, m.Db.PowerIncreasePercent.Value, 5);
     }
+
+    [Fact]
+    public void A_bought_level_raises_the_damage_and_the_cadence_the_weapons_read()
+    {
+        using var m = new MainMenuFixture(money: 140f + 250f);
+        var pistol = new MemberClass { baseDamage = 10f, baseReloadDuration = 1f };
+        Assert.Equal(10f, pistol.Damage, 4);
+        Assert.Equal(1f, pistol.ReloadDuration, 4);
+
+        Assert.True(m.ClickUpgrade(1)); // power, 140
+        Assert.True(m.ClickUpgrade(0)); // fire rate, 140
+        float share = ContentRegistry.UpgradePercentPerLevel / 100f;
+        Assert.Equal(10f * (1f + share), pistol.Damage, 4);
+        Assert.Equal(1f - share, pistol.ReloadDuration, 4);
+        Assert.Equal(110f, m.Money);
+    }
 }
