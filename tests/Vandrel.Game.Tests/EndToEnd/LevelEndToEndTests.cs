@@ -95,6 +95,10 @@ public class LevelEndToEndTests
         Play(f, player, () => PassedLevels(f.World) >= 1 && LevelStarts(f.World) >= 2, 20 * Minute, "a won level");
         int money = Money(f.World);
         string? layout = Layout(f.World);
+        var upgrades = GameRunStats.UpgradeLevels(f.World);
+        var unlocked = GameRunStats.UnlockedMembers(f.World).ToArray();
+        float unlockProgress = f.World.SaveStore.GetFloat("UnlockableItemProgress", 0f);
+        Assert.True(unlockProgress > 0f);
 
         using var again = f.Relaunch();
         again.World.Scenes.LoadNow(0);
@@ -104,5 +108,8 @@ public class LevelEndToEndTests
         Assert.Equal(money, Money(again.World));
         Assert.Equal(layout, Layout(again.World));
         Assert.Equal("2", again.World.FindFirst<Kestrow.UI.LevelLabel>()?.GetText());
+        Assert.Equal(upgrades, GameRunStats.UpgradeLevels(again.World));
+        Assert.Equal(unlocked, GameRunStats.UnlockedMembers(again.World));
+        Assert.Equal(unlockProgress, again.World.SaveStore.GetFloat("UnlockableItemProgress", 0f));
     }
 }
