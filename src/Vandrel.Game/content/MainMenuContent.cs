@@ -163,10 +163,10 @@ public static partial class ContentRegistry
         rect.SizeDelta = new Vector2(300, 360);
         var background = Ui.CreateImage("Background", root.Transform, new Vector2(300, 360), BuiltInSprites.Rounded, new Color(0.18f, 0.22f, 0.34f));
         background.Type = ImageType.Sliced;
-        var icon = Ui.CreateImage("Icon", root.Transform, new Vector2(220, 220), null, Color.White, new Vector2(0, 40));
+        var icon = Ui.CreateImage("Icon", root.Transform, new Vector2(220, 220), null, new Color(0.14f, 0.15f, 0.19f), new Vector2(0, 40));
         var available = Ui.CreateImage("Available", root.Transform, new Vector2(220, 220), null, Color.White, new Vector2(0, 40));
         available.Entity.SetActive(false);
-        var locked = Ui.CreateImage("Locked Layer", root.Transform, new Vector2(220, 220), null, new Color(0.55f, 0.57f, 0.62f, 0.85f), new Vector2(0, 40));
+        var locked = Ui.CreateImage("Locked Layer", root.Transform, new Vector2(220, 220), null, new Color(0.75f, 0.77f, 0.82f, 0.9f), new Vector2(0, 40));
         var lockImage = Ui.CreateImage("Lock", root.Transform, new Vector2(100, 100), UpgradeIcons.LockName, Color.White, new Vector2(0, 30));
         var name = Ui.CreateText("Name", root.Transform, "", 44, new Vector2(280, 70), new Vector2(0, -130));
         var item = root.AddComponent<CharacterItemUI>();

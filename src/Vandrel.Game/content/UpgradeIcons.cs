@@ -3,7 +3,8 @@ using Vandrel.Engine;
 
 /// <summary>
 /// The painted pictures of the member kinds: an offer icon (a round badge in the kind's colour with a
-/// soldier and the kind's weapon) and a dark silhouette of the same soldier for the characters menu.
+/// soldier and the kind's weapon), a one-colour light silhouette of the same soldier for the characters menu (tinted where shown),
+/// and for the unlock block the soldier in colour with its outline; and the padlock of a locked member.
 /// Painted once per process; sprites are immutable, so every world shares them.
 /// </summary>
 internal static class UpgradeIcons
@@ -34,7 +35,8 @@ internal static class UpgradeIcons
     private static readonly Color Metal = new(0.16f, 0.17f, 0.2f);
     private static readonly Color Skin = new(1f, 0.87f, 0.72f);
     private static readonly Color Uniform = new(0.24f, 0.28f, 0.36f);
-    private static readonly Color Shadow = new(0.1f, 0.1f, 0.13f);
+    // Light, so an image can tint it anywhere from a dark shadow to the greyed look of a locked member.
+    private static readonly Color Shadow = new(0.66f, 0.68f, 0.74f);
     private static readonly Color Flame = new(1f, 0.55f, 0.1f);
     private static readonly Color FlameCore = new(1f, 0.9f, 0.3f);
     private static readonly Color Beam = new(0.45f, 0.95f, 1f);
