@@ -40,6 +40,8 @@ public class MenuUI : Unit
 
     protected override void OnStart()
     {
+        // The level can always be started, whatever else is missing.
+        continueButton?.OnClick.AddListener(Continue);
         _db = CommonGameplayFacade._db;
         _settings = CommonGameplayFacade._gameData;
         if (_db == null || _settings == null)
@@ -49,7 +51,6 @@ public class MenuUI : Unit
         }
         fireRateIncreaseButton?.Button?.OnClick.AddListener(IncreaseFireRate);
         firePowerIncreaseButton?.Button?.OnClick.AddListener(IncreasePowerUp);
-        continueButton?.OnClick.AddListener(Continue);
         // Coins still flying in from the last level land after the menu opened: keep the looks true.
         _db.Money.Changed += _moneyChanged ??= _ => CheckForDeactivatingButtons();
         UpdateStats();
