@@ -71,6 +71,29 @@ public class LevelEndToEndTests
     }
 
     [Fact]
+    public void On_the_menu_the_player_presses_only_what_it_chose()
+    {
+        using var f = GameFixture.WithSaveFolder();
+        f.World.SaveStore.SetInt("PassedLevels", 1); // a menu on which the player leaves the characters alone
+        f.World.Scenes.LoadNow(0);
+        var player = new AutoPlayer(f.World, seed: 7);
+        int opened = 0;
+        CharactersMenu? menu = null;
+        Play(f, player, () =>
+        {
+            if (menu == null && f.World.FindFirst<CharactersMenu>() is { } found)
+            {
+                menu = found;
+                menu.openButton!.OnClick.AddListener(() => opened++);
+            }
+            return CommonGameplayFacade._stateMachine?.Last is Kestrow.Core.RunningState;
+        }, Minute, "the level started from the menu");
+        Assert.NotNull(menu);
+        Assert.False(f.World.FindFirst<MenuAutoplayChoices>(includeInactive: true)!.charactersHint!.Enabled);
+        Assert.Equal(0, opened);
+    }
+
+    [Fact]
     public void A_squad_that_never_moves_loses_and_the_retry_replays_the_same_layout()
     {
         using var f = GameFixture.WithSaveFolder();
