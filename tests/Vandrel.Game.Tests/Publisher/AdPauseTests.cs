@@ -226,3 +226,45 @@ public class AdPlacementTests
         Assert.True(f.Inter.ActiveSelf);
     }
 }
+
+public class LevelUpAdsTests
+{
+    [Fact]
+    public void The_built_in_player_gets_through_a_level_up_with_two_clicks_an_offer_and_the_interstitial()
+    {
+        using var f = GameFixture.Create();
+        var w = f.World;
+        w.Screen.SetSize(540, 960);
+        w.Input.ScreenSize = new System.Numerics.Vector2(540, 960);
+        w.Scenes.LoadNow(0);
+        var player = new AutoPlayer(w, 7);
+        UpgradeUI? LevelUp() => w.FindFirst<UpgradeUI>();
+        void Frame()
+        {
+            w.Input.BeginFrame();
+            player.Feed();
+            w.Step(1f / 60f);
+        }
+        for (int i = 0; i < 60 * 60 * 10 && !(LevelUp()?.IsShown ?? false); i++) Frame();
+        Assert.True(LevelUp()?.IsShown, "no level-up within ten minutes");
+        var ads = w.FindFirst<ADManager>()!;
+        Assert.True(ads.bigNative!.ActiveSelf);
+        int pressed = player.ButtonsPressed;
+        bool interSeen = false, pausedUnderInter = true;
+        // A quick hand picks before the interstitial's half second is over; it then comes over a paused game.
+        for (int i = 0; i < 600 && (LevelUp()!.IsShown || !interSeen || ads.inter!.ActiveSelf); i++)
+        {
+            Frame();
+            if (!ads.inter!.ActiveSelf) continue;
+            interSeen = true;
+            pausedUnderInter &= w.Time.TimeScale == 0f;
+        }
+        Assert.False(LevelUp()!.IsShown);
+        Assert.True(interSeen);
+        Assert.True(pausedUnderInter);
+        Assert.False(ads.inter!.ActiveSelf);
+        Assert.False(ads.bigNative.ActiveSelf);
+        Assert.Equal(2, player.ButtonsPressed - pressed);
+        Assert.Equal(1f, w.Time.TimeScale);
+    }
+}
