@@ -16,5 +16,7 @@ public static partial class ContentRegistry
         RegisterLevelFlow(world);
         RegisterMeta(world);
         RegisterInterface(world);
+        RegisterPublisher(world);
+        RegisterGathering(world);
     }
 }

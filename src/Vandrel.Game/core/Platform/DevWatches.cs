@@ -7,41 +7,43 @@ namespace Kestrow.Platform;
 /// </summary>
 public static class DevWatches
 {
-    private static readonly Dictionary<string, string> Entries = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<string>> Producers = new(StringComparer.Ordinal);
+    private sealed class Watches
+    {
+        public readonly Dictionary<string, string> Entries = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Func<string>> Producers = new(StringComparer.Ordinal);
+    }
 
-    /// <summary>Every entry with its current text (producers are asked now).</summary>
+    private static Watches Current => Kestrow.Core.WorldState.Of<Watches>();
+
+    /// <summary>The current world's entries, each with its current text (producers are asked now).</summary>
     public static IReadOnlyDictionary<string, string> All
     {
         get
         {
-            foreach (var (label, produce) in Producers) Entries[label] = produce();
-            return Entries;
+            var w = Current;
+            foreach (var (label, produce) in w.Producers) w.Entries[label] = produce();
+            return w.Entries;
         }
     }
 
     public static void Set(string label, string value)
     {
-        Producers.Remove(label);
-        Entries[label] = value;
+        var w = Current;
+        w.Producers.Remove(label);
+        w.Entries[label] = value;
     }
 
     /// <summary>Makes <paramref name="produce"/> the source of <paramref name="label"/>'s text, asked only when the entry is read.</summary>
     public static void Set(string label, Func<string> produce)
     {
         ArgumentNullException.ThrowIfNull(produce);
-        Producers[label] = produce;
+        Current.Producers[label] = produce;
     }
 
     public static string? Get(string label)
     {
-        if (Producers.TryGetValue(label, out var produce)) return Entries[label] = produce();
-        return Entries.TryGetValue(label, out var v) ? v : null;
-    }
-
-    internal static void Clear()
-    {
-        Entries.Clear();
-        Producers.Clear();
+        var w = Current;
+        if (w.Producers.TryGetValue(label, out var produce)) return w.Entries[label] = produce();
+        return w.Entries.TryGetValue(label, out var v) ? v : null;
     }
 }

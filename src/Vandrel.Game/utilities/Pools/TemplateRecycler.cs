@@ -13,16 +13,15 @@ public sealed class TemplateRecycler : Component
 {
     public const string EntityName = nameof(TemplateRecycler) + " [created at runtime]";
 
-    private static TemplateRecycler? _current;
+    /// <summary>The world's recycler of its current scene.</summary>
+    private sealed class Slot
+    {
+        public TemplateRecycler? Recycler;
+    }
 
     private readonly Dictionary<string, Stack<RecycledInstance>> _idle = new(StringComparer.Ordinal);
     private RecycledInstance[] _out = new RecycledInstance[16];
     private int _outCount;
-
-    static TemplateRecycler()
-    {
-        GameStatics.RegisterReset(static () => _current = null);
-    }
 
     /// <summary>Copies out in the scene now.</summary>
     public int OutCount => _outCount;
@@ -40,9 +39,10 @@ public sealed class TemplateRecycler : Component
     /// <summary>The recycler of <paramref name="world"/>'s scene, made when there is none.</summary>
     public static TemplateRecycler Of(World world)
     {
-        if (_current.IsAlive() && _current!.World == world && !_current.Entity.IsDestroyed) return _current;
-        _current = world.FindFirst<TemplateRecycler>() ?? world.CreateEntity(EntityName).AddComponent<TemplateRecycler>();
-        return _current;
+        var slot = world.GetOrAddService(static _ => new Slot());
+        var current = slot.Recycler;
+        if (current.IsAlive() && !current!.Entity.IsDestroyed) return current;
+        return slot.Recycler = world.FindFirst<TemplateRecycler>() ?? world.CreateEntity(EntityName).AddComponent<TemplateRecycler>();
     }
 
     /// <summary>
