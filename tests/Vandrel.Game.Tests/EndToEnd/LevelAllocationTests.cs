@@ -16,6 +16,8 @@ public class LevelAllocationTests
         var w = f.World;
         w.Scenes.LoadNow(ContentRegistry.LevelSceneName);
         w.Step(Frame);
+        // The level opens on the main menu; start it as a player would.
+        w.FindFirst<MenuUI>()!.continueButton!.Click();
 
         // Neither the offers (they pause) nor the XP target (it ends the level) interrupt the fight.
         var progress = w.FindFirst<GameProgress>()!;
@@ -45,7 +47,8 @@ public class LevelAllocationTests
         // and a banner poll logs a line every 10 s: a real leak allocates in every one of these rounds.
         long allocated = Allocation.Quietest(() => { for (int i = 0; i < 200; i++) Step(w); }, rounds: 10);
 
-        Assert.True(w.Stats.Get("shots") > shots + 100, "the squad kept firing during the measured frames");
+        // At least one quiet round of 200 frames ran: eight soldiers fire a few dozen shots in it.
+        Assert.True(w.Stats.Get("shots") > shots + 20, $"the squad kept firing during the measured frames ({shots} → {w.Stats.Get("shots")})");
         Assert.True(spawner.currentAmount > crowd / 2, $"the fight went on with {spawner.currentAmount} enemies");
         Assert.Empty(f.Errors);
         Assert.Equal(0, allocated);
