@@ -27,6 +27,7 @@ public class SexyOverlap : SmartScript
     private float _radius;
     private System.Numerics.Vector3 _offset;
     private SphereCollider? _sphere;
+    private int _lastCount;
 
     /// <summary>Everything the last query touched, in query order.</summary>
     public List<Collider> AllTouched { get => _allTouched; private set => _allTouched = value; }
@@ -77,12 +78,14 @@ public class SexyOverlap : SmartScript
     public void Cast()
     {
         var buffer = _colliders;
-        Array.Clear(buffer);
+        // Only what the last query wrote needs letting go: a crowd's sensors query thousands of times a frame.
+        Array.Clear(buffer, 0, Math.Min(_lastCount, buffer.Length));
         var t = Transform;
         var centre = t.TransformPoint(_offset);
         // Only the entity's own x scale counts, as authored.
         float radius = MathF.Abs(_radius * t.LocalScale.X);
         int n = buffer.Length == 0 ? 0 : World.Physics.OverlapSphere(centre, radius, buffer!, _layer);
+        _lastCount = n;
         Touched = null;
         HasTouch = false;
         _allTouched.Clear();
