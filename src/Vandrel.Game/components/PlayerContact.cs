@@ -1,0 +1,24 @@
+using Vandrel.Engine;
+
+namespace Kestrow;
+
+/// <summary>Whether a contact came from the player: the collider's own entity or the entity of the body it belongs to carries <see cref="Player"/>.</summary>
+internal static class PlayerContact
+{
+    public static bool IsPlayer(Collider? other)
+    {
+        if (!other.IsAlive()) return false;
+        if (other!.Entity.GetComponent<Player>() != null) return true;
+        var body = other.AttachedRigidbody;
+        return body != null && body.Entity.GetComponent<Player>() != null;
+    }
+
+    /// <summary>The player's entity behind the contact, or null.</summary>
+    public static Entity? PlayerEntity(Collider? other)
+    {
+        if (!other.IsAlive()) return null;
+        if (other!.Entity.GetComponent<Player>() != null) return other.Entity;
+        var body = other.AttachedRigidbody;
+        return body != null && body.Entity.GetComponent<Player>() != null ? body.Entity : null;
+    }
+}
