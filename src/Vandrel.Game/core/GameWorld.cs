@@ -14,6 +14,7 @@ public static class GameWorld
     {
         GameStatics.ResetAll();
         var world = new World(options);
+        DebugConsole.Of(world);
         ContentRegistry.Register(world);
         GamePlatform.InterfaceRaycaster = new UiInterfaceRaycaster(world);
         GameLaunch.Install(world);
