@@ -173,7 +173,8 @@ public static partial class ContentRegistry
         reach.Radius = 3.2f;
         reach.IsTrigger = true;
         var counter = PickCounter(w, new Vector3(PlaygroundLaneHalfWidth + 2f, 0f, 4f));
-        foreach (var member in squad.squadMembers)
+        // The squad takes in its members only once the scene is built, so they are found here.
+        foreach (var member in squad.Entity.GetComponentsInChildren<SquadMember>())
         {
             // Each soldier picks for itself, so a cure heals the one that touches it.
             member.Entity.AddComponent<CollectablesPicker>().Picked += _ => counter.ActiveChildrenCount = (counter.ActiveChildrenCount + 1) % (counter.Transform.ChildCount + 1);
