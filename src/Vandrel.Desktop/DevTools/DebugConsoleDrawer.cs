@@ -53,7 +53,7 @@ internal sealed class DebugConsoleDrawer : IDrawer
         {
             var entry = console[i];
             var text = entry.Message.ReplaceLineEndings(" ");
-            if (text.Length > maxChars) text = text[..(maxChars - 1)] + "…";
+            if (text.Length > maxChars) text = text[..(maxChars - 3)] + "...";
             Text(ctx, text, new Vector2(Pad, y), size, Colour(entry.Level));
             y += line;
         }

@@ -81,7 +81,7 @@ public static partial class ContentRegistry
         }
         e.AddComponent<ChildNumericRigidbodyHandler>()._children = bodies.ToArray();
         var blast = e.AddComponent<ExplosionForceApplier>();
-        blast._force = new Vector2(4f, 7f);
+        blast._force = new Vector2(9f, 13f);
         blast._radius = new Vector2(4f, 5f);
         blast._upwardsModifier = 1f;
         blast.Enabled = false;

@@ -58,8 +58,9 @@ public static partial class ContentRegistry
         var e = Pickup(w, name, 0.6f);
         var model = w.CreateEntity("Model", e.Transform);
         model.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-        Shape(model.Transform, "Disc", PrimitiveShape.Cylinder, new Vector3(0.8f, 0.12f, 0.8f), magnet ? MagnetBlue : CoinGold, Vector3.Zero, unlit: false)
-            .Transform.LocalRotation = MathUtil.FromEuler(90f, 0f, 0f);
+        // Tipped towards the camera, so the spin shows the coin's face.
+        Shape(model.Transform, "Disc", PrimitiveShape.Cylinder, new Vector3(1f, 0.14f, 1f), magnet ? MagnetBlue : CoinGold, Vector3.Zero, unlit: false)
+            .Transform.LocalRotation = MathUtil.FromEuler(-60f, 0f, 0f);
         var spin = model.AddComponent<Rotator>();
         spin._axis = Axis.Y;
         spin._speed = 180f;
@@ -67,6 +68,9 @@ public static partial class ContentRegistry
         var coin = e.AddComponent<Coin>();
         coin._cost = magnet ? 3 : 1;
         coin._pickEffect = Sparkle(w, e.Transform, magnet ? MagnetBlue : CoinGold);
+        // The coin itself vanishes as its sparkle starts; the entity goes a second later.
+        var hide = coin._pickEffect.AddComponent<DoActionOnStart>();
+        hide.action.Add(() => model.SetActive(false));
         if (magnet) e.AddComponent<MagnetizeToPlayer>();
         return e;
     }
@@ -170,7 +174,7 @@ public static partial class ContentRegistry
         formation.AddComponent<Player>();
         formation.AddComponent<Rigidbody>().IsKinematic = true;
         var reach = formation.AddComponent<SphereCollider>();
-        reach.Radius = 3.2f;
+        reach.Radius = 3.5f;
         reach.IsTrigger = true;
         var counter = PickCounter(w, new Vector3(PlaygroundLaneHalfWidth + 2f, 0f, 4f));
         // The squad takes in its members only once the scene is built, so they are found here.
@@ -186,11 +190,11 @@ public static partial class ContentRegistry
 
         CoinRows(w);
         Thorns(w, new Vector3(0, 0, 26f));
-        for (int i = -1; i <= 1; i++) w.Instantiate(CureTemplate, new Vector3(i * 3.5f, 0, 36f), Quaternion.Identity);
+        for (int i = -1; i <= 1; i++) w.Instantiate(CureTemplate, new Vector3(i * 1.3f, 0, 36f + i * i * 2f), Quaternion.Identity);
         for (int i = 0; i < 6; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            w.Instantiate(MagnetCoinTemplate, new Vector3(side * 4.4f, 0, 46f + i * 3f), Quaternion.Identity);
+            w.Instantiate(MagnetCoinTemplate, new Vector3(side * 3.4f, 0, 46f + i * 3f), Quaternion.Identity);
         }
         Spawners(w);
         var totem = Totem(w, new Vector3(-PlaygroundLaneHalfWidth - 2.5f, 0, 60f));
@@ -252,9 +256,9 @@ public static partial class ContentRegistry
     private static void CoinRows(World w)
     {
         for (int i = 0; i < 10; i++)
-            w.Instantiate(CoinTemplate, new Vector3(MathF.Sin(i * 0.7f) * 2.5f, 0, 7f + i * 1.6f), Quaternion.Identity);
+            w.Instantiate(CoinTemplate, new Vector3(MathF.Sin(i * 0.7f) * 1.2f, 0, 7f + i * 1.6f), Quaternion.Identity);
         for (int i = 0; i < 8; i++)
-            w.Instantiate(CoinTemplate, new Vector3(MathF.Sin(i * 0.9f + 1f) * 3f, 0, 108f + i * 2f), Quaternion.Identity);
+            w.Instantiate(CoinTemplate, new Vector3(MathF.Sin(i * 0.9f + 1f) * 1.2f, 0, 108f + i * 2f), Quaternion.Identity);
     }
 
     /// <summary>A red patch that hurts every soldier once, so the cure bonuses behind it have something to heal.</summary>

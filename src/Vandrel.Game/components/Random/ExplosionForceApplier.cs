@@ -29,6 +29,6 @@ public class ExplosionForceApplier : SmartScript, IGizmoDrawer
     public void DrawGizmos()
     {
         if (!_showGizmoo) return;
-        KGizmos.SphereWire((_origin ?? Transform).Position, (_radius.X + _radius.Y) * 0.5f, new Color(1f, 0f, 0f, 0.35f));
+        KGizmos.SphereWire((_origin ?? Transform).Position, (_radius.X + _radius.Y) * 0.5f, new Color(1f, 0.1f, 0.1f, 0.2f));
     }
 }
