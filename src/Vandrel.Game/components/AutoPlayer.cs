@@ -52,6 +52,13 @@ public sealed class AutoPlayer
             _sceneLoads = _world.Scenes.LoadCount;
             _cooldown = 30;
             _goal = _world.FindFirst<AutoplayGoal>();
+            // A stick held through a scene change is not a press the new scene's joystick saw begin.
+            if (_stickHeld)
+            {
+                _stickHeld = false;
+                input.SetPointer(input.PointerPosition, false);
+                return;
+            }
         }
 
         if (_clickFrames > 0)

@@ -35,6 +35,9 @@ public static partial class ContentRegistry
         world.Templates.Set(CureTemplate, BuildCure);
         world.Templates.Set(CrateTemplate, BuildCrate);
         world.Templates.Set(BalloonTemplate, BuildBalloon);
+        var gameplay = world.Resources.Load<GameplaySettings>(nameof(GameplaySettings));
+        if (gameplay != null && gameplay.groundMaterials.Length == 0)
+            gameplay.groundMaterials = new[] { new Color(0.47f, 0.6f, 0.38f), new Color(0.5f, 0.62f, 0.36f), new Color(0.44f, 0.6f, 0.42f) };
         if (!world.Scenes.Contains(PlaygroundScene)) world.Scenes.Add(PlaygroundScene, BuildPlayground);
         if (!world.Scenes.Contains(SamplesScene)) world.Scenes.Add(SamplesScene, BuildSamples);
     }
@@ -161,10 +164,14 @@ public static partial class ContentRegistry
     {
         // The arena's camera, squad and interface, without enemies; then a lane instead of the square.
         BuildArena(w, Combat(w), StartingSquad, maxEnemies: 0);
+        // The field limit grows with the passed levels (and a win here passes one): the spawner stays, off.
+        w.FindFirst<EnemySpawn>()!.Enabled = false;
         NavWorld.Of(w).SetWalkableAreas(new NavArea(-PlaygroundLaneHalfWidth, -20f, PlaygroundLaneHalfWidth, PlaygroundFinishZ + 200f, 0f));
         var floor = w.CreateEntity("Endless Floor");
         floor.AddComponent<SurfaceGenerator>();
-        w.FindEntity("Ground")!.Transform.SetParent(floor.Transform, false);
+        var ground = w.FindEntity("Ground")!;
+        ground.Transform.SetParent(floor.Transform, false);
+        floor.AddComponent<SurfaceMaterialRandom>().meshRenderers = new[] { ground.GetComponent<MeshRenderer>()! };
         w.FindEntity("Ground Marks")!.Transform.SetParent(floor.Transform, false);
         LaneEdges(w);
 

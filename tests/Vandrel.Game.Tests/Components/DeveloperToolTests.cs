@@ -260,6 +260,14 @@ public class PlaygroundTests
             f.World.Step(1f / 60f);
         }
         Assert.True(f.World.Scenes.LoadCount > loads, "the playground did not start again within a minute");
+        // The fresh start is walked again: the stick held through the reload was let go and pressed anew.
+        for (int i = 0; i < 300; i++)
+        {
+            f.World.Input.BeginFrame();
+            player.Feed();
+            f.World.Step(1f / 60f);
+        }
+        Assert.True(f.World.FindFirst<FormationComponent>()!.Transform.Position.Z > 10f);
         Assert.Equal(new[] { "RunningState", "WinState" }, f.World.Stats.Scenes[0].States.Take(2));
         Assert.True(picks >= 10, $"only {picks} pickups were collected on the way");
         Assert.True(f.World.Preferences.GetInt("Money", 0) >= 10);
