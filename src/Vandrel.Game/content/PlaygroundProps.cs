@@ -73,7 +73,7 @@ public static partial class ContentRegistry
         for (int i = 0; i < 3 - level; i++)
         {
             var piece = w.CreateEntity("Block", e.Transform);
-            piece.Layer = GroundLayer;
+            piece.Layer = DebrisLayer;
             piece.Transform.LocalPosition = new Vector3((i - (2 - level) * 0.5f) * 1f, 0.45f + level * 0.9f, 0);
             Shape(piece.Transform, "Box", PrimitiveShape.Box, new Vector3(0.85f), level % 2 == 0 ? new Color(0.3f, 0.55f, 0.95f) : new Color(0.95f, 0.95f, 1f), Vector3.Zero, unlit: false);
             piece.AddComponent<BoxCollider>().Size = new Vector3(0.85f);

@@ -24,6 +24,8 @@ public static partial class ContentRegistry
     public const float ThornDamage = 12f;
     /// <summary>Seconds from the win to the scene's fresh start.</summary>
     public const float PlaygroundRestartDelay = 4f;
+    /// <summary>Loose pieces (crates, blocks) lie on the ground but let the soldiers walk through them.</summary>
+    public const int DebrisLayer = 14;
 
     private static readonly Color CoinGold = new(1f, 0.8f, 0.15f);
     private static readonly Color MagnetBlue = new(0.3f, 0.7f, 1f);
@@ -89,7 +91,10 @@ public static partial class ContentRegistry
         var spin = model.AddComponent<Rotator>();
         spin._axis = Axis.Y;
         spin._speed = 90f;
-        e.AddComponent<InstantCureBonus>()._healPoints = 15f;
+        var cure = e.AddComponent<InstantCureBonus>();
+        cure._healPoints = 15f;
+        // It has no pick effect to show for a second: it goes almost at once.
+        cure._lifeTimeAfterPick = 0.15f;
         return e;
     }
 
@@ -97,7 +102,7 @@ public static partial class ContentRegistry
     private static Entity BuildCrate(World w)
     {
         var e = w.CreateEntity(CrateTemplate);
-        e.Layer = GroundLayer;
+        e.Layer = DebrisLayer;
         var body = e.AddComponent<Rigidbody>();
         body.Mass = 1f;
         e.AddComponent<BoxCollider>().Size = new Vector3(0.8f);
@@ -162,6 +167,8 @@ public static partial class ContentRegistry
 
     private static void BuildPlayground(World w)
     {
+        w.Physics.Layers.SetName(DebrisLayer, "Debris");
+        w.Physics.IgnoreLayerCollision(DebrisLayer, SquadLayer, true);
         // The arena's camera, squad and interface, without enemies; then a lane instead of the square.
         BuildArena(w, Combat(w), StartingSquad, maxEnemies: 0);
         // The field limit grows with the passed levels (and a win here passes one): the spawner stays, off.
@@ -310,14 +317,14 @@ public static partial class ContentRegistry
         drop._action.Add(() => { for (int i = 0; i < 5; i++) clones.Spawn().Transform.SetParent(null, true); });
 
         // Balloons from the side until the level ends.
-        var balloons = w.CreateEntity("Balloon Spawner", new Vector3(-PlaygroundLaneHalfWidth - 4f, 0.5f, 90f));
+        var balloons = w.CreateEntity("Balloon Spawner", new Vector3(-6.5f, 0.5f, 88f));
         var timed = balloons.AddComponent<TimeSpawner>();
         timed.spawnTemplate = BalloonTemplate;
         timed._delayBetweenSpawns = new Vector2(0.8f, 1.6f);
         balloons.AddComponent<DestroyOnPostgame>()._delay = 0.5f;
 
         // A row of coins handed out by a spawner when the squad steps on its pad.
-        var coinSpawner = w.CreateEntity("Coin Spawner", new Vector3(5f, 0, 128f));
+        var coinSpawner = w.CreateEntity("Coin Spawner", new Vector3(0f, 0, 128f));
         coinSpawner.AddComponent<PrefabSpawner>()._prefabs.Add(CoinTemplate);
         var coinPad = w.CreateEntity("Coin Pad", new Vector3(0, 0, 124f));
         Shape(coinPad.Transform, "Pad", PrimitiveShape.Box, new Vector3(6f, 0.08f, 1.5f), CoinGold, new Vector3(0, 0.04f, 0));
@@ -329,7 +336,7 @@ public static partial class ContentRegistry
         var prefabs = coinSpawner.GetComponent<PrefabSpawner>()!;
         give._action.Add(() =>
         {
-            for (int i = 0; i < 5; i++) prefabs.Spawn().Transform.LocalPosition = new Vector3(-i * 2.5f, 0, 4f + i * 1.5f);
+            for (int i = 0; i < 5; i++) prefabs.Spawn().Transform.LocalPosition = new Vector3((i - 2) * 0.5f, 0, 2f + i * 1.5f);
         });
     }
 
