@@ -43,7 +43,7 @@ public static partial class ContentRegistry
         canvas.MatchWidthOrHeight = 0.5f;
         var coinIcon = Ui.CreateImage("Coin", canvas.Transform, new Vector2(80, 80), BuiltInSprites.Coin, null, new Vector2(-70, -70), new Vector2(1f, 1f));
         coinIcon.Entity.AddComponent<FlyingUIIcon>();
-        Ui.CreateText("Title", canvas.Transform, "SAMPLES  ·  P: feedback", 40, new Vector2(700, 60), new Vector2(0, 80), new Vector2(0.5f, 0f));
+        Ui.CreateText("Title", canvas.Transform, "SAMPLES - P: feedback", 40, new Vector2(700, 60), new Vector2(0, 80), new Vector2(0.5f, 0f));
         AddFlyingCoins(w, canvas);
 
         // The demonstration cube, with its dust (shown again on the win).
