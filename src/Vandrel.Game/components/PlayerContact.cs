@@ -12,13 +12,4 @@ internal static class PlayerContact
         var body = other.AttachedRigidbody;
         return body != null && body.Entity.GetComponent<Player>() != null;
     }
-
-    /// <summary>The player's entity behind the contact, or null.</summary>
-    public static Entity? PlayerEntity(Collider? other)
-    {
-        if (!other.IsAlive()) return null;
-        if (other!.Entity.GetComponent<Player>() != null) return other.Entity;
-        var body = other.AttachedRigidbody;
-        return body != null && body.Entity.GetComponent<Player>() != null ? body.Entity : null;
-    }
 }

@@ -200,7 +200,7 @@ public static partial class ContentRegistry
 
         var hud = PlaygroundHud(w);
         w.CreateEntity("CheatConsole").AddComponent<CheatConsole>();
-        DeveloperRun.AddConsoleButton(w, hud, new Vector2(110, 60), new Vector2(0f, 0f));
+        DeveloperRun.AddConsoleButton(hud, new Vector2(110, 60), new Vector2(0f, 0f));
 
         CoinRows(w);
         Thorns(w, new Vector3(0, 0, 26f));

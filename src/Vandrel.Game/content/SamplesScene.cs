@@ -99,7 +99,7 @@ public static partial class ContentRegistry
         later.action.Add(() => samples.SetActive(true));
 
         w.CreateEntity("CheatConsole").AddComponent<CheatConsole>();
-        DeveloperRun.AddConsoleButton(w, canvas.Transform, new Vector2(110, 60), Vector2.Zero);
+        DeveloperRun.AddConsoleButton(canvas.Transform, new Vector2(110, 60), Vector2.Zero);
         DevWatches.Set("scene", SamplesScene);
     }
 }

@@ -477,3 +477,106 @@ public class SpawnerAndLifetimeTests
         Assert.True(image.Entity.IsDestroyed || image.Alpha < 0.05f);
     }
 }
+
+public class RandomApplierTests
+{
+    [Theory]
+    [InlineData(true, 2f, 4f, 6f)]
+    [InlineData(false, 2f, 2f, 2f)]
+    public void A_random_scale_multiplies_the_own_scale_when_relative_and_one_otherwise(bool relative, float x, float y, float z)
+    {
+        using var f = new KitFixture();
+        RandomScaleApplier scale;
+        using (f.World.Batch())
+        {
+            var e = f.World.CreateEntity("Scaled");
+            e.Transform.LocalScale = new Vector3(1, 2, 3);
+            scale = e.AddComponent<RandomScaleApplier>();
+            scale._scaleRange = new Vector2(2f, 2f);
+            scale._isRelative = relative;
+        }
+        f.Step();
+        Assert.Equal(new Vector3(x, y, z), scale.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Random_shifts_and_turns_stay_on_their_axes_and_within_their_amplitude()
+    {
+        using var f = new KitFixture();
+        var shifted = new List<RandomSwiftApplier>();
+        var turned = new List<RandomRotationApplier>();
+        using (f.World.Batch())
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var e = f.World.CreateEntity("Prop " + i, new Vector3(0, 1, 0));
+                var swift = e.AddComponent<RandomSwiftApplier>();
+                swift._amplitude = 0.5f;
+                swift._axes = new Vector3(1f, 0f, 2f);
+                shifted.Add(swift);
+                var turn = e.AddComponent<RandomRotationApplier>();
+                turn._amplitude = 30f;
+                turn._axes = new Vector3(0f, 1f, 0f);
+                turned.Add(turn);
+            }
+        }
+        f.Step();
+        Assert.All(shifted, s =>
+        {
+            var p = s.Transform.Position;
+            Assert.InRange(p.X, -0.5f, 0.5f);
+            Assert.Equal(1f, p.Y);
+            Assert.InRange(p.Z, -1f, 1f);
+        });
+        Assert.Contains(shifted, s => s.Transform.Position.Z != 0f);
+        Assert.All(turned, t =>
+        {
+            var forward = t.Transform.Forward;
+            Assert.Equal(0f, forward.Y, 4);
+            Assert.True(MathUtil.Angle(Vector3.UnitZ, forward) <= 30.01f);
+        });
+    }
+
+    [Fact]
+    public void An_explosion_push_waits_for_its_enabling_then_throws_the_pieces_away_from_its_origin()
+    {
+        using var f = new KitFixture();
+        var root = f.World.CreateEntity("Stack");
+        var left = f.World.CreateEntity("Left", new Vector3(-1, 0, 0), root.Transform).AddComponent<Rigidbody>();
+        var right = f.World.CreateEntity("Right", new Vector3(1, 0, 0), root.Transform).AddComponent<Rigidbody>();
+        left.UseGravity = right.UseGravity = false;
+        ExplosionForceApplier blast;
+        using (f.World.Batch())
+        {
+            blast = root.AddComponent<ExplosionForceApplier>();
+            blast._force = new Vector2(5f, 5f);
+            blast._radius = new Vector2(4f, 4f);
+            blast.Enabled = false;
+        }
+        f.Step();
+        Assert.Equal(Vector3.Zero, left.Velocity);
+        blast.Enabled = true;
+        f.Step();
+        Assert.True(left.Velocity.X < 0f && right.Velocity.X > 0f);
+    }
+
+    [Fact]
+    public void A_rigid_rotator_turns_its_body()
+    {
+        using var f = new KitFixture();
+        Rotator rotator;
+        using (f.World.Batch())
+        {
+            var e = f.World.CreateEntity("Wheel");
+            var body = e.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            rotator = e.AddComponent<Rotator>();
+            rotator._axis = Axis.Y;
+            rotator._speed = 90f;
+            rotator._useRigidbody = true;
+            rotator._updateType = UpdateType.EveryPhysicsStep;
+        }
+        f.Seconds(0.5f);
+        Assert.InRange(rotator.Transform.EulerAngles.Y, 40f, 50f);
+    }
+}

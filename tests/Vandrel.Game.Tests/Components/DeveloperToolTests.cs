@@ -89,7 +89,7 @@ public class DebugConsoleTests
     {
         using var f = new KitFixture();
         var canvas = Ui.CreateCanvas(f.World, "Canvas");
-        var button = DeveloperRun.AddConsoleButton(f.World, canvas.Transform, new Vector2(110, 60), Vector2.Zero);
+        var button = DeveloperRun.AddConsoleButton(canvas.Transform, new Vector2(110, 60), Vector2.Zero);
         f.World.Log.Warning("a warning to read");
         var console = DebugConsole.Of(f.World);
         Assert.False(console.IsOpen);

@@ -26,13 +26,13 @@ public sealed class DeveloperRun
     {
         if (!Of(world).Enabled) return;
         AddCheats(world);
-        if (interfaceParent != null) AddConsoleButton(world, interfaceParent, new Vector2(110, 60), Vector2.Zero);
+        if (interfaceParent != null) AddConsoleButton(interfaceParent, new Vector2(110, 60), Vector2.Zero);
     }
 
     public static CheatConsole AddCheats(World world) => world.CreateEntity("CheatConsole").AddComponent<CheatConsole>();
 
     /// <summary>A small "console" button at <paramref name="anchoredPosition"/> from <paramref name="anchor"/> of <paramref name="parent"/>.</summary>
-    public static ShowDebugConsoleOnClick AddConsoleButton(World world, Transform parent, Vector2 anchoredPosition, Vector2 anchor)
+    public static ShowDebugConsoleOnClick AddConsoleButton(Transform parent, Vector2 anchoredPosition, Vector2 anchor)
     {
         var image = Ui.CreateImage("Console Button", parent, new Vector2(150, 64), BuiltInSprites.Rounded, new Color(0.15f, 0.15f, 0.2f, 0.8f), anchoredPosition, anchor);
         image.Type = ImageType.Sliced;
