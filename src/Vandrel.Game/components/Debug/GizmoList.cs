@@ -3,6 +3,7 @@ using Vandrel.Engine;
 
 namespace Kestrow;
 
+/// <summary>The shapes a gizmo can take.</summary>
 public enum GizmoShape { Sphere, Box }
 
 /// <summary>One recorded gizmo: a solid sphere (size.X is its radius) or a box (size is its full size).</summary>
