@@ -34,15 +34,8 @@ public static class Program
         int frames;
         if (options.Headless)
         {
-            frames = 0;
-            var world = host.World;
-            while ((options.Frames is not int limit || frames < limit) && !world.Device.QuitRequested)
-            {
-                world.Input.BeginFrame();
-                host.Step(GameHost.HeadlessDelta);
-                frames++;
-            }
-            world.SendApplicationQuit();
+            frames = host.Loop.Run(options.Frames ?? int.MaxValue, GameHost.HeadlessDelta);
+            host.World.SendApplicationQuit();
         }
         else
         {
@@ -61,6 +54,11 @@ public static class Program
                 Console.Error.WriteLine($"vandrel: could not write the report to '{options.Report}': {ex.Message}");
                 return 1;
             }
+        }
+        if (host.ScreenshotFailed)
+        {
+            Console.Error.WriteLine($"vandrel: the screenshot '{options.Screenshot}' could not be written (see the log)");
+            return 1;
         }
         return 0;
     }

@@ -33,6 +33,7 @@ public static class GameWindow
         var drawers = Drawers.CreateAll();
         using var audio = Audio.RaylibAudioBackend.Attach(world);
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
+        host.Devices = input => InputMapper.Read(input, pointer: !o.Autoplay);
         bool focused = true;
         int frames = 0, lastPushes = 0, shotAt = -1;
         try
@@ -53,8 +54,6 @@ public static class GameWindow
                     world.Device.SetPaused(!focused);
                 }
 
-                world.Input.BeginFrame();
-                InputMapper.Read(world.Input, pointer: !o.Autoplay);
                 float dt = frames == 0 || fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 host.Step(dt);
 
@@ -101,7 +100,7 @@ public static class GameWindow
                 if (o.Frames is int limit && frames >= limit) break;
             }
 
-            if (o.Screenshot != null) WriteScreenshot(o.Screenshot, world.Log);
+            if (o.Screenshot != null && !WriteScreenshot(o.Screenshot, world.Log)) host.ScreenshotFailed = true;
         }
         finally
         {
@@ -112,16 +111,25 @@ public static class GameWindow
         return frames;
     }
 
-    private static void WriteScreenshot(string path, Log log)
+    private static bool WriteScreenshot(string path, Log log)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not write the screenshot to {full}: {ex.Message}");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok) log.Info($"Screenshot written to {full}");
         else log.Error($"Could not write the screenshot to {full}");
+        return ok;
     }
 
     public static Raylib_cs.Color ToRaylib(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
