@@ -127,7 +127,7 @@ public static partial class ContentRegistry
         size._scaleRange = new Vector2(0.7f, 1.3f);
         var rise = e.AddComponent<AxisMover>();
         rise._axis = Vector3.UnitY;
-        rise._speed = 2.2f;
+        rise._speed = 1.2f;
         e.AddComponent<RandomRotationApplier>()._amplitude = 15f;
         e.AddComponent<Lifetimer>().lifetime = new Vector2(4f, 6f);
         return e;
@@ -317,7 +317,7 @@ public static partial class ContentRegistry
         drop._action.Add(() => { for (int i = 0; i < 5; i++) clones.Spawn().Transform.SetParent(null, true); });
 
         // Balloons from the side until the level ends.
-        var balloons = w.CreateEntity("Balloon Spawner", new Vector3(-6.5f, 0.5f, 88f));
+        var balloons = w.CreateEntity("Balloon Spawner", new Vector3(-3.5f, 0.5f, 90f));
         var timed = balloons.AddComponent<TimeSpawner>();
         timed.spawnTemplate = BalloonTemplate;
         timed._delayBetweenSpawns = new Vector2(0.8f, 1.6f);
