@@ -260,6 +260,7 @@ public class PlaygroundTests
             f.World.Step(1f / 60f);
         }
         Assert.True(f.World.Scenes.LoadCount > loads, "the playground did not start again within a minute");
+        Assert.Equal(picks, f.World.Stats.Get(CollectablesPicker.PickupsCounter));
         // The fresh start is walked again: the stick held through the reload was let go and pressed anew.
         for (int i = 0; i < 300; i++)
         {
