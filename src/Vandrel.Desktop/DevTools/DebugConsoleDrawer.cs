@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrow.Platform;
 using Raylib_cs;
 using Vandrel.Desktop.Drawing;
+using Vandrel.Desktop.Host;
 using Vandrel.Engine;
 
 namespace Vandrel.Desktop.DevTools;
@@ -17,6 +18,20 @@ internal sealed class DebugConsoleDrawer : IDrawer
 
     public int Order => 900;
 
+    /// <summary>The panel covers this share of the window's height, from the top.</summary>
+    private const float PanelShare = 0.6f;
+
+    /// <summary>
+    /// The window's input for the game, except that a pointer over the open panel reaches the panel only:
+    /// the game sees it let go, so a click on the console steers nothing and presses no button under it.
+    /// </summary>
+    public static void ReadInput(World world, InputState input, bool pointer)
+    {
+        bool overPanel = pointer && DebugConsole.Of(world).IsOpen && Raylib.GetMousePosition().Y < Raylib.GetScreenHeight() * PanelShare;
+        InputMapper.Read(input, pointer && !overPanel);
+        if (overPanel) input.SetPointer(Raylib.GetMousePosition(), false);
+    }
+
     public void Draw2D(DrawContext ctx)
     {
         var console = DebugConsole.Of(ctx.World);
@@ -24,7 +39,7 @@ internal sealed class DebugConsoleDrawer : IDrawer
         if (!console.IsOpen) return;
 
         int w = ctx.ScreenWidth, h = ctx.ScreenHeight;
-        int panelH = (int)(h * 0.6f);
+        int panelH = (int)(h * PanelShare);
         float size = Math.Clamp(w / 30f, 13f, 22f);
         float line = size + 4f;
         Raylib.DrawRectangle(0, 0, w, panelH, new Raylib_cs.Color(8, 10, 16, 225));
