@@ -26,7 +26,8 @@ public sealed class DeveloperRun
     {
         if (!Of(world).Enabled) return;
         AddCheats(world);
-        if (interfaceParent != null) AddConsoleButton(interfaceParent, new Vector2(110, 60), Vector2.Zero);
+        // Top left under the bars: the bottom edge of the level belongs to the banner.
+        if (interfaceParent != null) AddConsoleButton(interfaceParent, new Vector2(110, -290), new Vector2(0f, 1f));
     }
 
     public static CheatConsole AddCheats(World world) => world.CreateEntity("CheatConsole").AddComponent<CheatConsole>();
