@@ -580,3 +580,59 @@ public class RandomApplierTests
         Assert.InRange(rotator.Transform.EulerAngles.Y, 40f, 50f);
     }
 }
+
+public class FloorLookAndMoverTests
+{
+    [Fact]
+    public void The_floor_takes_one_ground_colour_of_the_settings_for_all_its_renderers()
+    {
+        using var f = new KitFixture();
+        var colours = new[] { new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1) };
+        Kestrow.Utilities.CommonGameplayFacade._gameData!.groundMaterials = colours;
+        var a = f.World.CreateEntity("Tile A").AddComponent<MeshRenderer>();
+        var b = f.World.CreateEntity("Tile B").AddComponent<MeshRenderer>();
+        SurfaceMaterialRandom look;
+        using (f.World.Batch())
+        {
+            look = f.World.CreateEntity("Floor").AddComponent<SurfaceMaterialRandom>();
+            look.meshRenderers = new[] { a, b };
+        }
+        Assert.Contains(look.currentMaterial, colours);
+        Assert.Equal(look.currentMaterial, a.Color);
+        Assert.Equal(look.currentMaterial, b.Color);
+    }
+
+    [Fact]
+    public void A_rotation_ignorer_goes_where_its_parent_goes_but_does_not_turn_with_it()
+    {
+        using var f = new KitFixture();
+        var parent = f.World.CreateEntity("Parent");
+        var child = f.World.CreateEntity("Label", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 2, 1);
+        var ignorer = child.AddComponent<RotationIgnorer>();
+        f.Step();
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        parent.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
+        f.Step();
+        Assert.Equal(new Vector3(5, 2, 1), ignorer.Transform.Position);
+        Assert.Equal(Quaternion.Identity, ignorer.Transform.Rotation);
+    }
+
+    [Fact]
+    public void An_axis_mover_moves_only_while_it_may()
+    {
+        using var f = new KitFixture();
+        AxisMover mover;
+        using (f.World.Batch())
+        {
+            mover = f.World.CreateEntity("Balloon").AddComponent<AxisMover>();
+            mover._axis = Vector3.UnitY;
+            mover._speed = 2f;
+        }
+        f.World.Step(60, 1f / 60f);
+        Assert.Equal(2f, mover.Transform.Position.Y, 3);
+        mover.canMove = false;
+        f.World.Step(60, 1f / 60f);
+        Assert.Equal(2f, mover.Transform.Position.Y, 3);
+    }
+}

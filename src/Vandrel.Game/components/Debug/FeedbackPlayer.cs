@@ -1,13 +1,7 @@
-using Kestrow.Utilities;
 using Kestrow.Animations;
+using Kestrow.Utilities;
 
 namespace Kestrow.Platform;
-
-/// <summary>A player of an entity's feedback effects (a punch, a sound, a buzz), as a platform offers it.</summary>
-public interface IFeedbackPlayer
-{
-    void PlayFeedbacks();
-}
 
 /// <summary>The feedback effects this game has: a punch of the entity's scale.</summary>
 public class FeedbackPlayer : SmartScript, IFeedbackPlayer

@@ -3,12 +3,6 @@ using Vandrel.Engine;
 
 namespace Kestrow;
 
-/// <summary>Something that draws helper shapes through <see cref="KGizmos"/> when the window shows gizmos.</summary>
-public interface IGizmoDrawer
-{
-    void DrawGizmos();
-}
-
 /// <summary>Shape helpers for <see cref="IGizmoDrawer"/>s: each records a solid shape in the current colour for the window to draw this frame.</summary>
 public static class KGizmos
 {
