@@ -165,12 +165,24 @@ public static partial class ContentRegistry
 
     // ------------------------------------------------------------------ the scene
 
+    /// <summary>
+    /// The database of a showcase scene (after its state machine), so its money works as in a level while
+    /// its wins pass no level of the game.
+    /// </summary>
+    private static void ShowcaseDatabase(World w)
+    {
+        var e = w.CreateEntity(nameof(Kestrow.Databases.GameProgressionDatabase));
+        e.AddComponent<Kestrow.Databases.GameProgressionDatabase>();
+        e.AddComponent<ShowcaseProgressKeeper>();
+    }
+
     private static void BuildPlayground(World w)
     {
         w.Physics.Layers.SetName(DebrisLayer, "Debris");
         w.Physics.IgnoreLayerCollision(DebrisLayer, SquadLayer, true);
         // The arena's camera, squad and interface, without enemies; then a lane instead of the square.
         BuildArena(w, Combat(w), StartingSquad, maxEnemies: 0);
+        ShowcaseDatabase(w);
         // The field limit grows with the passed levels (and a win here passes one): the spawner stays, off.
         w.FindFirst<EnemySpawn>()!.Enabled = false;
         NavWorld.Of(w).SetWalkableAreas(new NavArea(-PlaygroundLaneHalfWidth, -20f, PlaygroundLaneHalfWidth, PlaygroundFinishZ + 200f, 0f));

@@ -22,6 +22,7 @@ public static partial class ContentRegistry
     private static void BuildSamples(World w)
     {
         w.CreateEntity("GameStateMachine").AddComponent<GameStateMachine>()._startState = CommonGameState.Running;
+        ShowcaseDatabase(w);
         var cam = w.CreateEntity("Main Camera", new Vector3(0, 9, -12));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 55f;

@@ -159,6 +159,7 @@ public class WinTestAndSampleTests
         Assert.True(dust.ActiveSelf);
         f.World.Step(90);
         Assert.True(f.World.FindFirst<Samples>()!.Waited);
+        Assert.Equal(0, f.World.SaveStore.GetInt("PassedLevels", 0));
         Assert.Empty(f.Errors);
     }
 
@@ -272,6 +273,8 @@ public class PlaygroundTests
         Assert.Equal(new[] { "RunningState", "WinState" }, f.World.Stats.Scenes[0].States.Take(2));
         Assert.True(picks >= 10, $"only {picks} pickups were collected on the way");
         Assert.True(f.World.Preferences.GetInt("Money", 0) >= 10);
+        // A showcase win passes no level of the game.
+        Assert.Equal(0, f.World.SaveStore.GetInt("PassedLevels", 0));
         Assert.Empty(f.Errors);
     }
 }
