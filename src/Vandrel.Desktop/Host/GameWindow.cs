@@ -31,6 +31,7 @@ public static class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         if (vsync) Raylib.SetTargetFPS(60);
         var drawers = Drawers.CreateAll();
+        var offscreen = new RenderTextureDrawer();
         using var audio = Audio.RaylibAudioBackend.Attach(world);
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
         host.Devices = input => DevTools.DebugConsoleDrawer.ReadInput(world, input, pointer: !o.Autoplay);
@@ -60,6 +61,7 @@ public static class GameWindow
                 ctx.ScreenWidth = w;
                 ctx.ScreenHeight = h;
                 ctx.DrawCalls = 0;
+                offscreen.Draw(ctx);
                 ctx.Camera = Engine.Camera.Main(world);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(ToRaylib(ctx.Camera?.Background ?? new Engine.Color(0.1f, 0.1f, 0.12f)));
@@ -106,6 +108,7 @@ public static class GameWindow
         {
             world.SendApplicationQuit();
             foreach (var d in drawers) d.Dispose();
+            offscreen.Dispose();
             Raylib.CloseWindow();
         }
         return frames;

@@ -17,5 +17,6 @@ public static partial class ContentRegistry
         RegisterMeta(world);
         RegisterInterface(world);
         RegisterKit(world);
+        RegisterGathering(world);
     }
 }
