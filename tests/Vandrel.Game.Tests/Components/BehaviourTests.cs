@@ -636,3 +636,30 @@ public class FloorLookAndMoverTests
         Assert.Equal(2f, mover.Transform.Position.Y, 3);
     }
 }
+
+public class CallListTests
+{
+    [Fact]
+    public void A_call_list_runs_in_order_and_a_failing_call_is_reported_by_the_component_that_ran_it()
+    {
+        using var f = new KitFixture();
+        var calls = new List<string>();
+        var key = f.World.CreateEntity("Bell").AddComponent<DoActionOnKeyDown>();
+        key.keyCode = Key.B;
+        key.action.Add(() => calls.Add("first")).Add(() => calls.Add("second"));
+        f.World.Input.BeginFrame();
+        f.World.Input.SetKey(Key.B, true);
+        f.Step();
+        Assert.Equal(new[] { "first", "second" }, calls);
+
+        key.action.Add(() => throw new InvalidOperationException("the bell is cracked"));
+        f.World.Input.BeginFrame();
+        f.World.Input.SetKey(Key.B, false);
+        f.Step();
+        f.World.Input.BeginFrame();
+        f.World.Input.SetKey(Key.B, true);
+        f.Step();
+        Assert.Contains(f.Game.Errors, e => e.Contains("DoActionOnKeyDown", StringComparison.Ordinal) && e.Contains("the bell is cracked", StringComparison.Ordinal));
+        Assert.Equal(4, calls.Count);
+    }
+}
