@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrow;
+using Kestrow.Core;
 using Kestrow.Gameplay;
 using Kestrow.UI;
 using Vandrel.Engine;
@@ -51,6 +52,9 @@ public static partial class ContentRegistry
 
         var formation = w.FindEntity("Formation")!.Transform;
         AddLevelFlow(w, w.Scenes.IndexOf(LevelSceneName), formation, startState: null);
+        // Every level opens on the main menu, whose continue button starts it.
+        w.FindFirst<GameStateMachine>()!._startState = CommonGameState.Menu;
+        BuildMainMenu(w);
 
         var (hud, _) = LevelHud.Build(w);
         AddFlyingCoins(w, hud);
@@ -64,7 +68,8 @@ public static partial class ContentRegistry
         var windows = BuildFinishWindows(w, finishCanvas.Transform);
         Hint(windows.AdsClaim.Entity, AdsClaimPriority, once: true);
         Hint(windows.PlainClaim.Entity, PlainClaimPriority, once: true);
-        SceneButton<GoNextLevelOnClick>(windows.WinWindow, "Continue", "继续", new Vector2(0, -330), ContinuePriority);
+        var unlock = AddUnlockBlock(w, windows);
+        SceneButton<GoNextLevelOnClick>(unlock.SecondButtons, "Continue", "继续", new Vector2(0, -330), ContinuePriority);
         SceneButton<ReloadCurrentLevelOnClick>(windows.LoseWindow, "Retry", "重试", new Vector2(0, 0), RetryPriority);
 
         global::LevelCameras.Build(w);
