@@ -17,6 +17,7 @@ public static partial class ContentRegistry
         RegisterMeta(world);
         RegisterInterface(world);
         RegisterKit(world);
+        RegisterPublisher(world);
         RegisterGathering(world);
     }
 }

@@ -31,8 +31,9 @@ public class LevelEndToEndTests
         using var f = GameFixture.WithSaveFolder();
         f.World.Scenes.LoadNow(0);
         var player = new AutoPlayer(f.World, seed: 7);
-        Play(f, player, () => PassedLevels(f.World) >= 1 && LevelStarts(f.World) >= 2 && f.World.FindFirst<GameProgress>() != null,
-            20 * Minute, "a won first level followed by the next");
+        // Level 1 may take more than one try; what counts is the level after the win.
+        Play(f, player, () => PassedLevels(f.World) >= 1 && f.World.Stats.Scenes.Any(s => s.States.Contains("WinState") && s.States.Contains("SceneLoading"))
+            && f.World.FindFirst<GameProgress>() != null, 20 * Minute, "a won first level followed by the next");
 
         Assert.Equal(1, PassedLevels(f.World));
         var first = f.World.Stats.Scenes.First(s => s.States.Contains("WinState"));
