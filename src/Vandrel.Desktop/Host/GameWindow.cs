@@ -34,7 +34,7 @@ public static class GameWindow
         var offscreen = new RenderTextureDrawer();
         using var audio = Audio.RaylibAudioBackend.Attach(world);
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
-        host.Devices = input => InputMapper.Read(input, pointer: !o.Autoplay);
+        host.Devices = input => DevTools.DebugConsoleDrawer.ReadInput(world, input, pointer: !o.Autoplay);
         bool focused = true;
         int frames = 0, lastPushes = 0, shotAt = -1;
         try

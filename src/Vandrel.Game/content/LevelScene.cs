@@ -70,6 +70,7 @@ public static partial class ContentRegistry
 
         var stick = w.FindFirst<Joystick>();
         if (stick != null) stick.BlockedAt = p => UiSystem.For(w).IsScreenPointOverInterface(p);
+        DeveloperRun.AddTools(w, hud.Transform);
     }
 
     private static void AddFlyingCoins(World w, Canvas hud)
