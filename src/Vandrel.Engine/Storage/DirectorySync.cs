@@ -9,7 +9,7 @@ namespace Vandrel.Engine;
 internal static class DirectorySync
 {
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    private static extern int Open(byte[] path, int flags);
 
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static extern int Fsync(int fd);
@@ -21,6 +21,12 @@ internal static class DirectorySync
 
     /// <summary>Best effort: the file itself is already synced, so a failure here only weakens power-cut safety.</summary>
     public static void TrySync(string directory)
+    {
+        if (!_unavailable) TrySync(PosixFile.Encode(directory));
+    }
+
+    /// <summary>The same for a path already encoded as a zero-terminated UTF-8 string.</summary>
+    public static void TrySync(byte[] directory)
     {
         if (_unavailable) return;
         try

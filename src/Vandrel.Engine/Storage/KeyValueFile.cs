@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Vandrel.Engine;
@@ -37,6 +39,13 @@ public abstract class KeyValueFile
     private bool _failing;
     private int _failedAttempts;
     private double _lastAttempt = double.NegativeInfinity;
+    // A write during play (the money of a kill) reuses all of these, so it allocates nothing.
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _writer;
+    private readonly List<string> _sortedKeys = new();
+    private bool _keysChanged = true;
+    private string? _temporaryPath;
+    private PosixFile? _posix;
 
     protected KeyValueFile(string? directory, string fileName, Log log)
     {
@@ -78,14 +87,14 @@ public abstract class KeyValueFile
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _dirty = true;
+        if (_values.Remove(key)) _dirty = _keysChanged = true;
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
-        _dirty = true;
+        _dirty = _keysChanged = true;
     }
 
     protected T Get<T>(string key, StoredKind kind, T fallback)
@@ -130,9 +139,39 @@ public abstract class KeyValueFile
             _log.Error($"Refused to store {f.ToString(CultureInfo.InvariantCulture)} under '{key}' in {Name}: only finite numbers can be saved; {old}.");
             return;
         }
-        if (_values.TryGetValue(key, out var prev) && prev.Kind == kind && Same(prev.Value, value)) return;
+        bool known = _values.TryGetValue(key, out var prev);
+        if (known && prev.Kind == kind && Same(prev.Value, value)) return;
         _values[key] = (kind, value);
         _dirty = true;
+        if (!known) _keysChanged = true;
+    }
+
+    // Every number's box belongs to this store alone (reads unbox a copy), so a new value of the same kind
+    // is written into the box it replaces: money changing with each kill allocates nothing.
+    protected void SetIntValue(string key, int value)
+    {
+        if (_values.TryGetValue(key, out var prev) && prev.Kind == StoredKind.Int)
+        {
+            ref int slot = ref Unsafe.Unbox<int>(prev.Value);
+            if (slot == value) return;
+            slot = value;
+            _dirty = true;
+            return;
+        }
+        Set(key, StoredKind.Int, value);
+    }
+
+    protected void SetFloatValue(string key, float value)
+    {
+        if (float.IsFinite(value) && _values.TryGetValue(key, out var prev) && prev.Kind == StoredKind.Float)
+        {
+            ref float slot = ref Unsafe.Unbox<float>(prev.Value);
+            if (slot.Equals(value)) return;
+            slot = value;
+            _dirty = true;
+            return;
+        }
+        Set(key, StoredKind.Float, value);
     }
 
     private static string Describe(object value) => value switch
@@ -169,6 +208,7 @@ public abstract class KeyValueFile
         }
         if (conversions == null) return;
         foreach (var (key, value) in conversions) _values[key] = (kinds[key], value);
+        _keysChanged = true;
         _dirty = true;
     }
 
@@ -186,19 +226,11 @@ public abstract class KeyValueFile
         _dirty = false;
         if (FilePath == null || InMemoryOnly) return;
         _lastAttempt = Now;
-        var tmp = FilePath + ".tmp";
+        var tmp = _temporaryPath ??= FilePath + ".tmp";
         try
         {
-            byte[] bytes = Serialize();
-            ClearTemporaryPlace(tmp);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // On the disk before the rename, so a crash leaves the old file or the new one, never a torn one.
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
-            DirectorySync.TrySync(Path.GetDirectoryName(FilePath)!);
+            var bytes = Serialize();
+            if (!WriteDurably(bytes, tmp)) return;
             WriteCount++;
             if (_failing)
             {
@@ -209,15 +241,52 @@ public abstract class KeyValueFile
         }
         catch (Exception ex)
         {
-            _dirty = true;
-            _failedAttempts++;
-            try { if (File.Exists(tmp)) File.Delete(tmp); }
-            catch (Exception) { /* the next attempt recreates it; the failure is already reported */ }
-            if (!_failing)
+            Failed(ex.Message, tmp);
+        }
+    }
+
+    /// <summary>Writes through the system's calls where it has them, else through the managed file API; false after a failure it reported.</summary>
+    private bool WriteDurably(ReadOnlySpan<byte> bytes, string tmp)
+    {
+        if (PosixFile.Available)
+        {
+            _posix ??= new PosixFile(FilePath!, tmp);
+            int error = _posix.TryWrite(bytes, out var step);
+            if (error != 0 && PosixFile.IsFolderError(error) && Directory.Exists(tmp))
             {
-                _failing = true;
-                _log.Error($"Could not write {FilePath}: {ex.Message} The values stay in memory; retrying at most once a second.");
+                ClearTemporaryPlace(tmp);
+                error = _posix.TryWrite(bytes, out step);
             }
+            if (error == 0) return true;
+            if (error > 0)
+            {
+                Failed(PosixFile.Describe(error, step, tmp), tmp);
+                return false;
+            }
+            // No such calls after all: the managed API from now on.
+        }
+        ClearTemporaryPlace(tmp);
+        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            // On the disk before the rename, so a crash leaves the old file or the new one, never a torn one.
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, FilePath!, overwrite: true);
+        DirectorySync.TrySync(Path.GetDirectoryName(FilePath)!);
+        return true;
+    }
+
+    private void Failed(string message, string tmp)
+    {
+        _dirty = true;
+        _failedAttempts++;
+        try { if (File.Exists(tmp)) File.Delete(tmp); }
+        catch (Exception) { /* the next attempt recreates it; the failure is already reported */ }
+        if (!_failing)
+        {
+            _failing = true;
+            _log.Error($"Could not write {FilePath}: {message} The values stay in memory; retrying at most once a second.");
         }
     }
 
@@ -230,37 +299,45 @@ public abstract class KeyValueFile
         _log.Error($"A folder stood at {tmp}, where {Name} is written first; moved it to {aside}.");
     }
 
-    private byte[] Serialize()
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        if (_keysChanged)
         {
-            w.WriteStartObject();
-            w.WriteNumber("format", 1);
-            w.WriteStartObject("values");
-            foreach (var (key, (kind, value)) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            _sortedKeys.Clear();
+            _sortedKeys.AddRange(_values.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
+            _keysChanged = false;
+        }
+        _buffer.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(_buffer, WriterOptions);
+        w.Reset(_buffer);
+        w.WriteStartObject();
+        w.WriteNumber("format", 1);
+        w.WriteStartObject("values");
+        foreach (var key in _sortedKeys)
+        {
+            var (kind, value) = _values[key];
+            w.WriteStartObject(key);
+            w.WriteString("type", KindName(kind));
+            w.WritePropertyName("value");
+            switch (kind)
             {
-                w.WriteStartObject(key);
-                w.WriteString("type", KindName(kind));
-                w.WritePropertyName("value");
-                switch (kind)
-                {
-                    case StoredKind.Int: w.WriteNumberValue((int)value); break;
-                    case StoredKind.Float: w.WriteNumberValue((float)value); break;
-                    case StoredKind.Bool: w.WriteBooleanValue((bool)value); break;
-                    case StoredKind.Text: w.WriteStringValue((string)value); break;
-                    default:
-                        w.WriteStartArray();
-                        foreach (var s in (IReadOnlyList<string>)value) w.WriteStringValue(s);
-                        w.WriteEndArray();
-                        break;
-                }
-                w.WriteEndObject();
+                case StoredKind.Int: w.WriteNumberValue((int)value); break;
+                case StoredKind.Float: w.WriteNumberValue((float)value); break;
+                case StoredKind.Bool: w.WriteBooleanValue((bool)value); break;
+                case StoredKind.Text: w.WriteStringValue((string)value); break;
+                default:
+                    w.WriteStartArray();
+                    foreach (var s in (IReadOnlyList<string>)value) w.WriteStringValue(s);
+                    w.WriteEndArray();
+                    break;
             }
             w.WriteEndObject();
-            w.WriteEndObject();
         }
-        return buffer.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return _buffer.WrittenSpan;
     }
 
     private static string KindName(StoredKind k) => k switch
@@ -369,6 +446,7 @@ public abstract class KeyValueFile
     {
         _values.Clear();
         _dirty = false;
+        _keysChanged = true;
         var path = FilePath!;
         var aside = AsideName(path);
         try
@@ -409,8 +487,8 @@ public sealed class SaveStore : KeyValueFile
     public IReadOnlyList<string> GetStringList(string key, IReadOnlyList<string>? fallback = null) =>
         Get<IReadOnlyList<string>>(key, StoredKind.TextList, fallback ?? Array.Empty<string>());
 
-    public void SetInt(string key, int value) => Set(key, StoredKind.Int, value);
-    public void SetFloat(string key, float value) => Set(key, StoredKind.Float, value);
+    public void SetInt(string key, int value) => SetIntValue(key, value);
+    public void SetFloat(string key, float value) => SetFloatValue(key, value);
     public void SetBool(string key, bool value) => Set(key, StoredKind.Bool, value);
     public void SetString(string key, string value) => Set(key, StoredKind.Text, value ?? "");
     public void SetStringList(string key, IEnumerable<string> values) => Set(key, StoredKind.TextList, values.ToList().AsReadOnly());
@@ -427,7 +505,7 @@ public sealed class PreferenceStore : KeyValueFile
     public float GetFloat(string key, float fallback = 0f) => Get(key, StoredKind.Float, fallback);
     public string GetString(string key, string fallback = "") => Get(key, StoredKind.Text, fallback);
 
-    public void SetInt(string key, int value) => Set(key, StoredKind.Int, value);
-    public void SetFloat(string key, float value) => Set(key, StoredKind.Float, value);
+    public void SetInt(string key, int value) => SetIntValue(key, value);
+    public void SetFloat(string key, float value) => SetFloatValue(key, value);
     public void SetString(string key, string value) => Set(key, StoredKind.Text, value ?? "");
 }

@@ -74,4 +74,30 @@ public sealed class StoreTests : IDisposable
         store.FlushIfDirty();
         Assert.False(new PreferenceStore(_dir, NewLog()).HasKey("Money"));
     }
+
+    [Fact]
+    public void Writing_changed_numbers_again_allocates_nothing_and_the_file_holds_the_last_values()
+    {
+        var store = new PreferenceStore(_dir, NewLog());
+        store.SetString("name", "Ada");
+        int round = 0;
+        void Change()
+        {
+            round++;
+            store.SetInt("Money", 100 + round);
+            store.SetFloat("MasterVolume", -round * 0.5f);
+            store.FlushIfDirty();
+        }
+        Change(); // the first write makes the buffers and the key order
+
+        long allocated = Allocation.Quietest(() => { for (int i = 0; i < 20; i++) Change(); });
+
+        Assert.Equal(0, allocated);
+        Assert.True(store.WriteCount > 20);
+        var again = new PreferenceStore(_dir, NewLog());
+        Assert.Equal(100 + round, again.GetInt("Money"));
+        Assert.Equal(-round * 0.5f, again.GetFloat("MasterVolume"));
+        Assert.Equal("Ada", again.GetString("name"));
+        Assert.Empty(_sink.Lines(LogLevel.Error));
+    }
 }
