@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SpriteAsset = Vandrel.Engine.Sprite;
 
 namespace Vandrel.Engine;
@@ -36,6 +37,11 @@ public sealed class Text : Graphic
     private TextLayout? _unwrapped;
     private Func<TextSpan, SpriteAsset?>? _resolver;
     private string? _warnedFor;
+    // Strings of this text's own, one per length, that SetValue rewrites in place.
+    private string?[]? _owned;
+    private const int MaxOwnedLength = 32;
+    private bool _valueOwned;
+    private string? _copy;
 
     // What the cached spans and layout were built from.
     private string? _parsedValue;
@@ -68,10 +74,42 @@ public sealed class Text : Graphic
     /// <summary>Sprite names for <c>&lt;sprite=N&gt;</c> of this text; null uses the library's inline list.</summary>
     public string[]? InlineSprites;
 
+    /// <summary>The text shown.</summary>
     public string Value
     {
-        get => _value;
-        set => _value = value ?? "";
+        // A reader of characters set through SetValue gets a copy of them (made once per change), never the
+        // string the next change rewrites.
+        get => _valueOwned ? _copy ??= new string(_value.AsSpan()) : _value;
+        set
+        {
+            _value = value ?? "";
+            _valueOwned = false;
+            _copy = null;
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> without making a string per change: a counter ticking every frame
+    /// writes into a string the text keeps for each length (up to 32 characters; longer ones are copied), which
+    /// its layout's runs may share until the next change.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(_value)) return;
+        if (chars.Length == 0 || chars.Length > MaxOwnedLength)
+        {
+            Value = chars.Length == 0 ? "" : new string(chars);
+            return;
+        }
+        _owned ??= new string?[MaxOwnedLength + 1];
+        var own = _owned[chars.Length] ??= new string('\0', chars.Length);
+        chars.CopyTo(MemoryMarshal.AsMemory(own.AsMemory()).Span);
+        _value = own;
+        _valueOwned = true;
+        _copy = null;
+        // The same string may now hold other characters: what was built from it is built again.
+        _parsedValue = null;
+        _warnedFor = null;
     }
 
     /// <summary>Font size in canvas units.</summary>

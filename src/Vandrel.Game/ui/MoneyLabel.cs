@@ -17,4 +17,17 @@ public class MoneyLabel : TrackableValueUI<float>
         var text = KMath.Round(value).ToString(CultureInfo.InvariantCulture);
         return _useDollarPostfix ? text + "$" : text;
     }
+
+    // The counter changes with every kill and ticks through its count-up each frame: written, not made.
+    protected override bool TryFormatValue(float value, Span<char> destination, out int written)
+    {
+        if (!KMath.Round(value).TryFormat(destination, out written, default, CultureInfo.InvariantCulture)) return false;
+        if (!_useDollarPostfix) return true;
+        if (written == destination.Length) return false;
+        destination[written++] = '$';
+        return true;
+    }
+
+    protected override bool TryFormatFloat(float value, Span<char> destination, out int written) =>
+        KMath.Round(value).TryFormat(destination, out written, default, CultureInfo.InvariantCulture);
 }

@@ -51,6 +51,23 @@ public abstract class TrackableValueUI<T> : SmartScript
     /// <summary>The text of a step of the numeric animation: the value rounded to an integer (halves to even).</summary>
     public virtual string FloatToText(float value) => KMath.Round(value).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Writes the text of <see cref="ValueToText"/> into <paramref name="destination"/> instead of making a
+    /// string; false (the default) makes the label use <see cref="ValueToText"/>.
+    /// </summary>
+    protected virtual bool TryFormatValue(T value, Span<char> destination, out int written)
+    {
+        written = 0;
+        return false;
+    }
+
+    /// <summary>The same for <see cref="FloatToText"/>, the steps of the numeric animation.</summary>
+    protected virtual bool TryFormatFloat(float value, Span<char> destination, out int written)
+    {
+        written = 0;
+        return false;
+    }
+
     /// <summary>The running punch; none between punches.</summary>
     public Tween PunchTween => _punchTween;
 
@@ -83,7 +100,12 @@ public abstract class TrackableValueUI<T> : SmartScript
             PlayNumericAnimation(value);
             return;
         }
-        if (_label != null) _label.Value = ValueToText(value);
+        if (_label != null)
+        {
+            Span<char> chars = stackalloc char[32];
+            if (TryFormatValue(value, chars, out int n)) _label.SetValue(chars[..n]);
+            else _label.Value = ValueToText(value);
+        }
         if (CanPunch) PlayPunch();
     }
 
@@ -108,7 +130,11 @@ public abstract class TrackableValueUI<T> : SmartScript
 
     private void ShowStep(float x)
     {
-        if (_label != null) _label.Value = FloatToText(_adsBtn ? x * 3f : x);
+        if (_label == null) return;
+        float shown = _adsBtn ? x * 3f : x;
+        Span<char> chars = stackalloc char[32];
+        if (TryFormatFloat(shown, chars, out int n)) _label.SetValue(chars[..n]);
+        else _label.Value = FloatToText(shown);
     }
 
     private void PlayPunch()

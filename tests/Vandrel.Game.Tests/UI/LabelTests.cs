@@ -3,6 +3,7 @@ using Kestrow.Common;
 using Kestrow.Databases;
 using Kestrow.UI;
 using Kestrow.Utilities;
+using Vandrel.Engine.Tests;
 
 namespace Vandrel.Game.Tests.UI;
 
@@ -45,6 +46,45 @@ public class TrackableLabelTests
         Db.Money.Value = money;
         Assert.Equal(expected, text.Value);
         Assert.Equal(expected, label.ValueToText(money));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)] // the level's counter: counting up, no "$"
+    public void The_money_text_follows_every_change_without_allocating(bool counting, bool dollar)
+    {
+        using var f = GameFixture.Create();
+        var (label, text, _) = Money(f, l => { l._useDollarPostfix = dollar; if (counting) l._numericAnimationDuration = 0.1f; });
+        float money = 0;
+        // Lengths up and down: the text's own strings are rewritten, and what was drawn from them is not kept stale.
+        float[] steps = { 7, 95, 1, 1000, 3 };
+        void Round()
+        {
+            foreach (var add in steps)
+            {
+                money += add;
+                Db.Money.Value = money;
+                f.World.Step(10, 1f / 60f);
+                Assert.Equal(label.ValueToText(money), text.Value);
+                Assert.Equal(text.Value, string.Concat(text.Layout.Runs.ToArray().Select(r => r.Text)));
+            }
+        }
+        Round();
+
+        long allocated = Allocation.Quietest(() =>
+        {
+            for (int i = 0; i < 3; i++)
+                foreach (var add in steps)
+                {
+                    money += add;
+                    Db.Money.Value = money;
+                    f.World.Step(10, 1f / 60f);
+                }
+        });
+
+        Assert.Equal(0, allocated);
+        Round();
     }
 
     [Fact]
