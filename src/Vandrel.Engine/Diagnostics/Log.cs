@@ -68,11 +68,17 @@ public sealed class Log
 /// <summary>Writes lines to standard error (warnings and errors) or standard output.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    private static readonly string[] Prefixes = { "[info] ", "[warning] ", "[error] " };
+
     public void Write(in LogEntry e)
     {
-        var text = $"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}";
-        if (e.Level == LogLevel.Info) Console.Out.WriteLine(text);
-        else Console.Error.WriteLine(text);
+        // Prefix and message written apart, so a line makes no string; the writer's own lock keeps them together.
+        var writer = e.Level == LogLevel.Info ? Console.Out : Console.Error;
+        lock (writer)
+        {
+            writer.Write(Prefixes[(int)e.Level]);
+            writer.WriteLine(e.Message);
+        }
     }
 }
 

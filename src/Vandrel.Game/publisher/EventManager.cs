@@ -1,3 +1,4 @@
+using System.Buffers;
 using Vandrel.Engine;
 
 /// <summary>
@@ -37,15 +38,25 @@ public sealed class EventManager
     public void DispatchClientEvent(ClientEventType type, params object[] args)
     {
         if (!_listeners.TryGetValue(type, out var list) || list.Count == 0) return;
-        var snapshot = list.ToArray();
-        for (int i = 0; i < snapshot.Length; i++)
+        // The listeners as they were when the dispatch began, in a rented array (a banner poll during play makes no garbage).
+        int count = list.Count;
+        var snapshot = ArrayPool<IClientEventListener>.Shared.Rent(count);
+        list.CopyTo(snapshot);
+        try
         {
-            try { snapshot[i].OnClientEventHandler(type, args); }
-            catch (Exception ex)
+            for (int i = 0; i < count; i++)
             {
-                if (World.HasCurrent)
-                    World.Current.Log.Error($"EventManager: the {snapshot[i].GetType().Name} listener of the client event {type} failed: {ex.GetType().Name}: {ex.Message}");
+                try { snapshot[i].OnClientEventHandler(type, args); }
+                catch (Exception ex)
+                {
+                    if (World.HasCurrent)
+                        World.Current.Log.Error($"EventManager: the {snapshot[i].GetType().Name} listener of the client event {type} failed: {ex.GetType().Name}: {ex.Message}");
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<IClientEventListener>.Shared.Return(snapshot, clearArray: true);
         }
     }
 }

@@ -53,10 +53,18 @@ public partial class SDKInterfaceDefault : SDKInterface
     public override void SelectmutualPush(int style) => Log("游戏互推/Select mutual Push");
     public override void setUserProperty(string property) => Log("设置用户属性:/setUserProperty");
 
+    // Banner polling shows the same code again and again: its line is made once.
+    private string? _bannerCode, _bannerLine;
+
     public override void ShowBanner(string code)
     {
         EventManager.Instance.DispatchClientEvent(ClientEventType.ShowBanner);
-        Log("显示横幅/ShowBanner:" + code);
+        if (_bannerLine == null || !string.Equals(_bannerCode, code, StringComparison.Ordinal))
+        {
+            _bannerCode = code;
+            _bannerLine = "显示横幅/ShowBanner:" + code;
+        }
+        Log(_bannerLine);
     }
 
     public override void HideBanner()

@@ -125,9 +125,19 @@ public partial class TulloManager : SmartScript
         if (!TulloAdsData.BannerShowing) ShowBanner();
     }
 
+    // The polls repeat a few fixed lines: each is prefixed once (a bounded number, the rest are made each time).
+    private readonly Dictionary<string, string> _prefixed = new(StringComparer.Ordinal);
+    private const int MaxPrefixedLines = 64;
+
     public void Log(string text)
     {
-        if (canTulloDebug) World.Log.Info(LogPrefix + text);
+        if (!canTulloDebug) return;
+        if (!_prefixed.TryGetValue(text, out var line))
+        {
+            line = LogPrefix + text;
+            if (_prefixed.Count < MaxPrefixedLines) _prefixed[text] = line;
+        }
+        World.Log.Info(line);
     }
 
     public void LogError(string text)
