@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrow;
 using Kestrow.Utilities;
 using Vandrel.Engine;
 
@@ -15,7 +16,18 @@ internal static class RealLevelScene
     public const string Name = ContentRegistry.LevelSceneName;
     public const int Soldiers = 30;
 
-    public static void Register(World world, int enemies) { }
+    /// <summary>XP points the pool holds from the start: more than the squad drops in a whole run.</summary>
+    public const int XPPoints = 400;
+
+    public static void Register(World world, int enemies)
+    {
+        // The squad stands still, so the points its kills drop out of its reach lie there for their
+        // lifetime (ten minutes), and a pool of the level's 40 would grow by a copy at every kill
+        // through the measured frames.
+        var xp = world.Resources.Load<PoolType>(ContentRegistry.XPPointName)
+            ?? throw new InvalidOperationException("bench: the level's XP point pool is not registered");
+        xp.size = Math.Max(xp.size, XPPoints);
+    }
 
     public static void Populate(World world, int enemies)
     {
@@ -48,9 +60,12 @@ internal static class RealLevelScene
         spawner.maxOnField = enemies;
         var templates = spawner.currentWave?.enemies ?? new[] { "Enemy.Zombie" };
         // A level authored for a crowd this large keeps copies of its enemies ready, so the spawns that
-        // replace the crowd's losses reuse them from the first one on.
+        // replace the crowd's losses reuse them from the first one on. A small crowd is replaced all
+        // through the run, and the waves drift its mix until one kind holds most of the field: up to
+        // 500, each kind keeps a copy for every place on the field.
+        int stock = enemies <= 500 ? enemies : Math.Max(32, enemies / 20);
         foreach (var wave in spawner.availableWaves)
-            foreach (var t in wave.enemies) spawner.PrepareEnemies(t, Math.Max(32, enemies / 20));
+            foreach (var t in wave.enemies) spawner.PrepareEnemies(t, stock);
         for (int i = spawner.currentAmount; i < enemies; i++)
         {
             // Tough enough that the crowd stays at N while the squad shoots into it (every hit still lands).
