@@ -231,6 +231,10 @@ public sealed class ParticleSystem : Component, IIndexedItem
 
     // ------------------------------------------------------------------ lifecycle
 
+    // The buffers are made with the system, so the first play of a pooled copy (an enemy's hit sparks,
+    // revived from the spawner's stock) allocates nothing during play.
+    protected internal override void OnCreate() => EnsureBuffers();
+
     protected internal override void OnEnabled()
     {
         ParticleSystemRegistry.Of(World).Add(this);

@@ -42,6 +42,9 @@ public static partial class ContentRegistry
         w.Physics.IgnoreLayerCollision(XPLayer, ObstacleLayer, true);
 
         BuildArena(w, Combat(w), StartingSquad, LevelMaxEnemies);
+        // Every kill drops a point: the level keeps them in a pool rather than making one per kill.
+        var xpPoints = w.Resources.Load<Kestrow.PoolType>(XPPointName);
+        if (xpPoints != null) w.FindFirst<Kestrow.PoolHub>()?._poolTypes.Add(xpPoints);
 
         var formation = w.FindEntity("Formation")!.Transform;
         AddLevelFlow(w, w.Scenes.IndexOf(LevelSceneName), formation, startState: null);

@@ -44,7 +44,8 @@ public class LevelAllocationTests
         for (int i = 0; i < 3600; i++) Step(w);
         long shots = (long)w.Stats.Get("shots");
         // Now and then a pool or a grid cell still meets a new high (one more copy, a longer id array)
-        // and a banner poll logs a line every 10 s: a real leak allocates in every one of these rounds.
+        // and a kill still drops a point whose timed return waits ten minutes: a real leak allocates in
+        // every one of these rounds. The money and store writes of a kill are checked on their own.
         long allocated = Allocation.Quietest(() => { for (int i = 0; i < 200; i++) Step(w); }, rounds: 10);
 
         // At least one quiet round of 200 frames ran: eight soldiers fire a few dozen shots in it.
@@ -52,6 +53,25 @@ public class LevelAllocationTests
         Assert.True(spawner.currentAmount > crowd / 2, $"the fight went on with {spawner.currentAmount} enemies");
         Assert.Empty(f.Errors);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_level_drops_its_XP_points_from_a_pool_and_takes_a_picked_one_back()
+    {
+        using var f = GameFixture.Create();
+        var w = f.World;
+        w.Scenes.LoadNow(ContentRegistry.LevelSceneName);
+        w.Step(Frame);
+        var prefab = w.FindFirst<EnemyComponent>(includeInactive: true)?.powerUpPrefab ?? ContentRegistry.XPPointTemplate;
+
+        var first = XPDrop.Drop(w, prefab, Vector3.Zero, Vector3.UnitZ)!;
+        var member = first.GetComponent<Kestrow.PoolMember>();
+        Assert.NotNull(member?.OwnerPool);
+        first.GetComponent<XPPoint>()!.PickUp();
+        w.Step(Frame);
+        Assert.False(first.IsDestroyed);
+        Assert.True(member!.IsIdle);
+        Assert.Empty(f.Errors);
     }
 
     private static void Step(World w)
