@@ -63,9 +63,8 @@ public sealed partial class PhysicsWorld
     {
         var over = grid.Oversized;
         for (int i = 0; i < grid.OversizedCount; i++) TryCandidate(over[i], box, mask, stamp);
-        if (grid.CellMembers == 0 || !grid.HasOccupied) return;
+        if (grid.CellMembers == 0 || !grid.OccupiedFor(mask, out var occ)) return;
         var r = grid.RangeOf(box);
-        var occ = grid.Occupied;
         if (r.X0 < occ.X0) r.X0 = occ.X0;
         if (r.Z0 < occ.Z0) r.Z0 = occ.Z0;
         if (r.X1 > occ.X1) r.X1 = occ.X1;
@@ -148,7 +147,7 @@ public sealed partial class PhysicsWorld
     {
         var rv = new Vector3(r);
         var range = grid.RangeOf(new Bounds(c - rv, c + rv));
-        var occ = grid.Occupied;
+        if (!grid.OccupiedFor(mask, out var occ)) return;
         int z0 = Math.Max(range.Z0, occ.Z0), z1 = Math.Min(range.Z1, occ.Z1);
         int x0 = Math.Max(range.X0, occ.X0), x1 = Math.Min(range.X1, occ.X1);
         if (x0 > x1 || z0 > z1) return;

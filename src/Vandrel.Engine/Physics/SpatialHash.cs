@@ -115,6 +115,9 @@ internal sealed class SpatialHash
     /// <summary>Cells that may hold members (grown on insert, tightened by <see cref="RecomputeOccupied"/>).</summary>
     public CellRange Occupied;
     public bool HasOccupied;
+    // The same per layer (grown with the members of that layer, tightened with Occupied).
+    private readonly CellRange[] _layerOccupied = new CellRange[32];
+    private uint _layersOccupied;
 
     public SpatialHash(float cellSize, int oversizedCellLimit)
     {
@@ -373,13 +376,58 @@ internal sealed class SpatialHash
             }
         }
         if (!HasOccupied) { Occupied = r; HasOccupied = true; }
-        else
+        else Grow(ref Occupied, r);
+        GrowLayers(_layerBit[id], r);
+    }
+
+    private static void Grow(ref CellRange o, in CellRange r)
+    {
+        if (r.X0 < o.X0) o.X0 = r.X0;
+        if (r.Z0 < o.Z0) o.Z0 = r.Z0;
+        if (r.X1 > o.X1) o.X1 = r.X1;
+        if (r.Z1 > o.Z1) o.Z1 = r.Z1;
+    }
+
+    private void GrowLayers(int layerBits, in CellRange r)
+    {
+        uint bits = (uint)layerBits;
+        while (bits != 0)
         {
-            if (r.X0 < Occupied.X0) Occupied.X0 = r.X0;
-            if (r.Z0 < Occupied.Z0) Occupied.Z0 = r.Z0;
-            if (r.X1 > Occupied.X1) Occupied.X1 = r.X1;
-            if (r.Z1 > Occupied.Z1) Occupied.Z1 = r.Z1;
+            int layer = BitOperations.TrailingZeroCount(bits);
+            bits &= bits - 1;
+            if ((_layersOccupied & (1u << layer)) == 0)
+            {
+                _layerOccupied[layer] = r;
+                _layersOccupied |= 1u << layer;
+            }
+            else Grow(ref _layerOccupied[layer], r);
         }
+    }
+
+    /// <summary>
+    /// The cells that may hold members of the layers in <paramref name="mask"/>; false when none can. A crowd's
+    /// sensors ask for the squad's layer, whose few members stand in a corner of the crowd's cells.
+    /// </summary>
+    public bool OccupiedFor(int mask, out CellRange range)
+    {
+        range = default;
+        if (!HasOccupied) return false;
+        uint bits = (uint)mask & _layersOccupied;
+        if (bits == 0) return false;
+        if (bits == _layersOccupied)
+        {
+            range = Occupied;
+            return true;
+        }
+        bool any = false;
+        while (bits != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(bits);
+            bits &= bits - 1;
+            if (!any) { range = _layerOccupied[layer]; any = true; }
+            else Grow(ref range, _layerOccupied[layer]);
+        }
+        return true;
     }
 
     private void RemoveFromCells(int id, in CellRange r)
@@ -412,6 +460,7 @@ internal sealed class SpatialHash
         for (int i = 0; i < ids.Count; i++) Remove(ids[i]);
         Allocate(Cells.Length);
         HasOccupied = false;
+        _layersOccupied = 0;
         for (int i = 0; i < ids.Count; i++) Insert(ids[i], boundsOf(ids[i]), _layerBit[ids[i]]);
     }
 
@@ -422,6 +471,7 @@ internal sealed class SpatialHash
         _layerBit[id] = layerBit;
         if (_state[id] != 1) return;
         var r = _ranges[id];
+        GrowLayers(layerBit, r);
         for (int z = r.Z0; z <= r.Z1; z++)
             for (int x = r.X0; x <= r.X1; x++)
             {
@@ -434,15 +484,14 @@ internal sealed class SpatialHash
     public void RecomputeOccupied()
     {
         HasOccupied = false;
+        _layersOccupied = 0;
         for (int id = 0; id < _state.Length; id++)
         {
             if (_state[id] != 1) continue;
             var r = _ranges[id];
+            GrowLayers(_layerBit[id], r);
             if (!HasOccupied) { Occupied = r; HasOccupied = true; continue; }
-            if (r.X0 < Occupied.X0) Occupied.X0 = r.X0;
-            if (r.Z0 < Occupied.Z0) Occupied.Z0 = r.Z0;
-            if (r.X1 > Occupied.X1) Occupied.X1 = r.X1;
-            if (r.Z1 > Occupied.Z1) Occupied.Z1 = r.Z1;
+            Grow(ref Occupied, r);
         }
     }
 

@@ -81,6 +81,49 @@ public sealed class GridTests
     }
 
     [Fact]
+    public void A_query_for_one_layer_finds_its_members_wherever_they_went_and_whatever_layer_they_took()
+    {
+        // A crowd on one layer over a wide field and a few members of another in one corner of it: a
+        // query for the few clips to the cells their layer covers, which must follow every move and
+        // layer change between the times the cells are tightened.
+        const int crowdLayer = 1, fewLayer = 2;
+        var w = NewWorld();
+        var rng = new Random(3);
+        var all = new List<SphereCollider>();
+        for (int i = 0; i < 300; i++)
+            all.Add(Sphere(w, new Vector3(rng.Next(-100, 100), 0, rng.Next(-100, 100)), 0.5f, "c" + i, crowdLayer));
+        var few = new List<SphereCollider>();
+        for (int i = 0; i < 3; i++) few.Add(Sphere(w, new Vector3(i, 0, 0), 0.5f, "f" + i, fewLayer));
+        all.AddRange(few);
+        var buffer = new Collider[64];
+        int mask = 1 << fewLayer;
+
+        void Check(string when)
+        {
+            foreach (var probe in all)
+            {
+                var c = probe.Transform.Position;
+                var expected = all.Where(o => o.Entity.Layer == fewLayer && Vector3.Distance(o.Transform.Position, c) <= 2.5f).ToHashSet<Collider>();
+                Assert.True(expected.SetEquals(ToSet(buffer, w.Physics.OverlapSphere(c, 2f, buffer, mask))), $"sphere at {c} {when}");
+                var boxed = all.Where(o => o.Entity.Layer == fewLayer && MathF.Abs(o.Transform.Position.X - c.X) <= 2.5f && MathF.Abs(o.Transform.Position.Z - c.Z) <= 2.5f).ToHashSet<Collider>();
+                Assert.True(boxed.SetEquals(ToSet(buffer, w.Physics.OverlapBox(c, new Vector3(2f), Quaternion.Identity, buffer, mask))), $"box at {c} {when}");
+            }
+        }
+
+        Check("at the start");
+        few[0].Transform.Position = all[10].Transform.Position + new Vector3(1f, 0, 0);
+        Check("after one of the few walked into the crowd");
+        all[20].Entity.Layer = fewLayer;
+        Check("after one of the crowd took the layer of the few");
+        Simulate(w, 200); // the cells are tightened now and then
+        few[0].Transform.Position = new Vector3(0, 0, 1);
+        Check("after the cells were tightened and it came back");
+        all[20].Entity.Layer = crowdLayer;
+        Simulate(w, 200);
+        Check("after the crowd member went back to its layer");
+    }
+
+    [Fact]
     public void Queries_stay_exact_while_the_crowd_moves_through_many_new_cells()
     {
         // Enough distinct cells to grow the table several times, then to leave most slots empty
