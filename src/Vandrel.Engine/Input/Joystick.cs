@@ -5,8 +5,8 @@ namespace Vandrel.Engine;
 /// <summary>
 /// The on-screen joystick: a press on the free part of the screen places its base there; dragging
 /// moves the knob up to <see cref="Radius"/> pixels away, giving <see cref="Horizontal"/> and
-/// <see cref="Vertical"/> in -1..1 (up is +1). On the desktop WASD and the arrow keys give the same
-/// values while the stick is not held.
+/// <see cref="Vertical"/> in -1..1 (up is +1). On the desktop WASD, the arrow keys and a gamepad's
+/// left stick give the same values while the stick is not held.
 /// </summary>
 public sealed class Joystick : Component, IIndexedItem
 {
@@ -87,6 +87,12 @@ public sealed class Joystick : Component, IIndexedItem
         if (input.GetKey(Key.W) || input.GetKey(Key.Up)) vert += 1;
         if (input.GetKey(Key.S) || input.GetKey(Key.Down)) vert -= 1;
         var k = new Vector2(h, vert);
+        if (k == Vector2.Zero)
+        {
+            // A gamepad's stick has its own resting wobble; the dead zone is wider than the touch one.
+            var pad = input.LeftStick;
+            if (pad.Length() >= MathF.Max(DeadZone, 0.2f)) k = pad;
+        }
         if (k.LengthSquared() > 1) k = Vector2.Normalize(k);
         Horizontal = k.X;
         Vertical = k.Y;

@@ -64,6 +64,9 @@ public sealed class UiSystem : IFrameSystem
         set => _measurer = value ?? throw new ArgumentNullException(nameof(value), "The interface needs a text measurer; use ApproximateTextMeasurer.Instance for none.");
     }
 
+    /// <summary>Shows texts in the player's language; null shows them as authored.</summary>
+    public ITextTranslator? Translator { get; set; }
+
     /// <summary>Pixels a press must move before it becomes a drag.</summary>
     public float DragThreshold { get; set; } = 8f;
 
@@ -245,6 +248,28 @@ public sealed class UiSystem : IFrameSystem
             if (input.PointerHeld && !input.PointerPressed) Drag(pos);
             if (input.PointerReleased) Release(hit);
         }
+    }
+
+    /// <summary>
+    /// Presses and releases <paramref name="target"/> as a pointer click on its centre would (a key or
+    /// gamepad button standing for the pointer): down, up and click reach the handlers at or above it.
+    /// Returns false, sending nothing, when it is inactive, not interactable, or covered by other interface.
+    /// </summary>
+    public bool Click(Entity target)
+    {
+        if (!Allows(target)) return false;
+        var rect = target.GetComponent<UiRect>();
+        if (rect == null) return false;
+        var centre = rect.GetScreenRect().Center;
+        var top = RaycastTop(centre);
+        if (top == null || (!top.Entity.Transform.IsChildOf(target.Transform) && !target.Transform.IsChildOf(top.Entity.Transform))) return false;
+        if (_pressActive) Release(null, allowClick: false);
+        _event.Position = centre;
+        _event.Delta = Vector2.Zero;
+        _event.Hit = top;
+        Press(top);
+        Release(top);
+        return true;
     }
 
     private static bool Allows(Entity? e) => e != null && !e.IsDestroyed && e.ActiveInHierarchy && CanvasGroup.IsInteractableInHierarchy(e);

@@ -16,5 +16,6 @@ public static partial class ContentRegistry
         RegisterLevelFlow(world);
         RegisterMeta(world);
         RegisterInterface(world);
+        PlayerSettings.Install(world);
     }
 }

@@ -1,3 +1,4 @@
+using Kestrow.Core;
 using System.Numerics;
 using Kestrow;
 using Kestrow.Gameplay;
@@ -50,10 +51,11 @@ public static partial class ContentRegistry
         BuildArena(w, Combat(w), StartingSquad, LevelMaxEnemies);
 
         var formation = w.FindEntity("Formation")!.Transform;
-        AddLevelFlow(w, w.Scenes.IndexOf(LevelSceneName), formation, startState: null);
+        // A new player's first level waits for the tap-to-start hint (added below).
+        AddLevelFlow(w, w.Scenes.IndexOf(LevelSceneName), formation, startState: IsNewPlayer(w) ? CommonGameState.Menu : null);
 
         var (hud, _) = LevelHud.Build(w);
-        AddFlyingCoins(w, hud);
+        AddFlyingCoins(w, Ui.CreateCanvas(w, "Flying Coins Canvas", FlyingCoinsSortOrder));
 
         w.Instantiate(UpgradesHandleTemplate);
         var panel = BuildUpgradePanel(w);
@@ -69,6 +71,8 @@ public static partial class ContentRegistry
 
         var stick = w.FindFirst<Joystick>();
         if (stick != null) stick.BlockedAt = p => UiSystem.For(w).IsScreenPointOverInterface(p);
+        AddPlayerComforts(w, hud, panel, windows);
+        AddFirstLevelHint(w);
     }
 
     private static void AddFlyingCoins(World w, Canvas hud)

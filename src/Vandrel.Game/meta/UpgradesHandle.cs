@@ -46,6 +46,9 @@ public class UpgradesHandle : Unit
     private GameProgress? _progress;
     private Action<int>? _onLevelUp;
 
+    /// <summary>Raised after an offer was applied (the HUD shows the picked bonuses).</summary>
+    public event Action<Upgrades>? OnUpgradePicked;
+
     /// <summary>The panel this handle fills (found in the scene at creation; may be missing).</summary>
     public UpgradeUI? UpgradeUI => upgradeUI;
     /// <summary>The members that may be offered in this scene (the unlocked ones), in unlock order.</summary>
@@ -295,6 +298,7 @@ public class UpgradesHandle : Unit
         }
         CommonGameplayFacade._audioManager?.PlayOneShot(CommonGameplayFacade._gameData?.spawnClip, SpawnSoundVolume);
         if (upgradeUI != null && !upgradeUI.IsDestroyed) upgradeUI.HideUI();
+        OnUpgradePicked?.Invoke(upgrade);
     }
 
     private void UpgradeStats(StatsUpgrades upgrade)
