@@ -3,7 +3,7 @@ using Vandrel.Engine;
 
 namespace Vandrel.Desktop.Host;
 
-/// <summary>Copies raylib's keyboard and mouse state into the engine's input each frame; the mouse is touch 0.</summary>
+/// <summary>Copies raylib's keyboard, gamepad and mouse state into the engine's input each frame; the mouse is touch 0.</summary>
 internal static class InputMapper
 {
     private static readonly (Key Engine, KeyboardKey Raylib)[] Keys = BuildKeys();
@@ -30,12 +30,49 @@ internal static class InputMapper
         return list.ToArray();
     }
 
-    /// <summary>Reads keys, and the mouse unless the built-in player owns the pointer.</summary>
+    /// <summary>Reads keys and the first gamepad, and the mouse unless the built-in player owns the pointer.</summary>
     public static void Read(InputState input, bool pointer = true)
     {
         foreach (var (engine, raylib) in Keys) input.SetKey(engine, Raylib.IsKeyDown(raylib));
+        ReadGamepad(input);
+        var (presses, releases) = MouseTaps.Take();
         if (!pointer) return;
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        var at = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        Pointer(input, at, down, presses, releases);
         input.ScrollDelta = Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>
+    /// The frame-end button state, plus what happened in between: a press and release that both fell
+    /// within the frame is a tap (a click), a release and a new press within it end the old press first.
+    /// </summary>
+    internal static void Pointer(InputState input, System.Numerics.Vector2 at, bool down, int presses, int releases)
+    {
+        bool wasDown = input.PointerHeld;
+        if (!down && !wasDown && presses > 0 && releases > 0) input.TapPointer(at);
+        else if (down && wasDown && presses > 0 && releases > 0)
+        {
+            input.SetPointer(at, false);
+            input.SetPointer(at, true);
+        }
+        else input.SetPointer(at, down);
+    }
+
+    private static void ReadGamepad(InputState input)
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            input.LeftStick = System.Numerics.Vector2.Zero;
+            input.SetKey(Key.GamepadA, false);
+            input.SetKey(Key.GamepadB, false);
+            input.SetKey(Key.GamepadStart, false);
+            return;
+        }
+        // Raylib's y axis points down; the engine's stick has up positive.
+        input.LeftStick = new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        input.SetKey(Key.GamepadA, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        input.SetKey(Key.GamepadB, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+        input.SetKey(Key.GamepadStart, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
     }
 }

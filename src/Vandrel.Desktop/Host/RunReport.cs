@@ -32,6 +32,9 @@ public static class RunReport
             ["scenes"] = scenes,
         };
         foreach (var name in StandardCounters) root[name] = Number(world.Stats.Get(name));
+        var tries = new JsonArray();
+        foreach (var t in GameRunStats.TriesPerLevel(world)) tries.Add(t);
+        root["triesPerLevel"] = tries;
         foreach (var (name, value) in world.Stats.Counters.OrderBy(p => p.Key, StringComparer.Ordinal))
             if (!root.ContainsKey(name)) root[name] = Number(value);
         root["updateMsMean"] = Math.Round(timer.Mean, 4);

@@ -1,4 +1,3 @@
-using Kestrow.Core;
 using System.Numerics;
 using Kestrow;
 using Kestrow.Gameplay;
@@ -14,7 +13,7 @@ public static partial class ContentRegistry
     public const string LaunchSceneName = "Launch";
     public const string LevelSceneName = "Level1";
     public const int ObstacleLayer = 13;
-    public const int LevelMaxEnemies = 22;
+    public const int LevelMaxEnemies = 14;
 
     /// <summary>The soldiers a level starts with; level-ups add more.</summary>
     public static readonly string[] StartingSquad = { nameof(PistolMember), nameof(RifleGunMember), nameof(ShotgunMember) };
@@ -51,8 +50,7 @@ public static partial class ContentRegistry
         BuildArena(w, Combat(w), StartingSquad, LevelMaxEnemies);
 
         var formation = w.FindEntity("Formation")!.Transform;
-        // A new player's first level waits for the tap-to-start hint (added below).
-        AddLevelFlow(w, w.Scenes.IndexOf(LevelSceneName), formation, startState: IsNewPlayer(w) ? CommonGameState.Menu : null);
+        AddLevelFlow(w, w.Scenes.IndexOf(LevelSceneName), formation, startState: null);
 
         var (hud, _) = LevelHud.Build(w);
         AddFlyingCoins(w, Ui.CreateCanvas(w, "Flying Coins Canvas", FlyingCoinsSortOrder));

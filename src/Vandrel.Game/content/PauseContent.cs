@@ -182,6 +182,11 @@ public static partial class ContentRegistry
     private static bool AddFirstLevelHint(World w)
     {
         if (!IsNewPlayer(w)) return false;
+        var machine = w.FindFirst<GameStateMachine>();
+        if (machine == null) return false;
+        // Waits paused until the first press; a menu that starts the level itself replaces this.
+        if (machine._startState == CommonGameState.Running) machine._startState = CommonGameState.Menu;
+        else return false;
         var canvas = Ui.CreateCanvas(w, "Tutorial", HintSortOrder);
         canvas.Entity.AddComponent<Tutorial>();
         // The whole screen takes the first press (a clear, invisible target, also for the built-in player).
