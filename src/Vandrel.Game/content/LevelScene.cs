@@ -13,7 +13,7 @@ public static partial class ContentRegistry
     public const string LaunchSceneName = "Launch";
     public const string LevelSceneName = "Level1";
     public const int ObstacleLayer = 13;
-    public const int LevelMaxEnemies = 14;
+    public const int LevelMaxEnemies = 7;
 
     /// <summary>The soldiers a level starts with; level-ups add more.</summary>
     public static readonly string[] StartingSquad = { nameof(PistolMember), nameof(RifleGunMember), nameof(ShotgunMember) };

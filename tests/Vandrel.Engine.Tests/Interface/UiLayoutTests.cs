@@ -38,6 +38,7 @@ public class UiLayoutTests
     public void Anchors_pivot_and_size_give_the_screen_rect(int w, int h, float match, float[] r, float[] expected)
     {
         var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         f.Canvas.MatchWidthOrHeight = match;
         var rect = Ui.CreateRect("E", f.Canvas.Transform, new Vector2(r[6], r[7]));
         rect.AnchorMin = new Vector2(r[0], r[1]);
@@ -56,6 +57,7 @@ public class UiLayoutTests
     public void Scale_factor_blends_width_and_height_ratios(int w, int h, float match, float expected)
     {
         var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         f.Canvas.MatchWidthOrHeight = match;
         Assert.Equal(expected, f.Canvas.ScaleFactor, 4);
         AssertNear(new Vector2(w / expected, h / expected), f.Canvas.Size);
@@ -97,6 +99,7 @@ public class UiLayoutTests
     public void Screen_and_canvas_points_convert_both_ways(int w, int h, float match)
     {
         var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         f.Canvas.MatchWidthOrHeight = match;
         foreach (var p in new[] { Vector2.Zero, new Vector2(w, h), new Vector2(w * 0.3f, h * 0.8f) })
             AssertNear(p, f.Canvas.CanvasToScreenPoint(f.Canvas.ScreenToCanvasPoint(p)));
@@ -111,6 +114,7 @@ public class UiLayoutTests
     public void Anchored_position_for_a_screen_point_puts_the_pivot_there(int w, int h, float match)
     {
         var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         f.Canvas.MatchWidthOrHeight = match;
         // An icon inside a scaled, turned, stretched panel flies to a counter elsewhere.
         var panel = Ui.CreateStretched("Panel", f.Canvas.Transform, 50);

@@ -40,7 +40,8 @@ public class LevelEndToEndTests
 
         Assert.Equal(1, PassedLevels(f.World));
         var first = f.World.Stats.Scenes.First(s => s.States.Contains("WinState"));
-        Assert.Equal(new[] { "RunningState", "WinState", "SceneLoading" }, first.States);
+        // A new player's first level waits paused on the tap-to-start hint.
+        Assert.Equal(new[] { "PauseState", "RunningState", "WinState", "SceneLoading" }, first.States);
         // The plain reward of level 1 at least, on top of what the kills paid.
         int reward = (int)(f.World.Resources.Load<Kestrow.Utils.CoreSettings>(nameof(Kestrow.Utils.CoreSettings))?.winReward.GetRewardForCurrentLevel(0) ?? 0);
         Assert.True(reward > 0);
@@ -53,6 +54,8 @@ public class LevelEndToEndTests
     public void A_squad_that_never_moves_loses_and_the_retry_replays_the_same_layout()
     {
         using var f = GameFixture.WithSaveFolder();
+        // The first levels are gentle enough for a squad that stands still; the fifth is not.
+        f.World.SaveStore.SetInt("PassedLevels", 4);
         f.World.Scenes.LoadNow(0);
         var player = new AutoPlayer(f.World, seed: 3) { Steer = false };
         Play(f, player, () => Layout(f.World) != null, Minute, "the first layout");
@@ -60,7 +63,7 @@ public class LevelEndToEndTests
         Play(f, player, () => f.World.Stats.Scenes.Any(s => s.States.Contains("LoseState")) && LevelStarts(f.World) >= 2 && Layout(f.World) != null,
             20 * Minute, "a loss followed by the retry");
 
-        Assert.Equal(0, PassedLevels(f.World));
+        Assert.Equal(4, PassedLevels(f.World));
         Assert.Equal(layout, Layout(f.World));
         Assert.Empty(Errors(f));
     }
