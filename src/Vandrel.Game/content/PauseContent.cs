@@ -84,7 +84,7 @@ public static partial class ContentRegistry
 
             y -= step;
             RowLabel(card.Transform, "Volume", "音量", y);
-            var slider = Ui.CreateSlider("Volume Slider", card.Transform, new Vector2(380, 44), new Color(0.95f, 0.6f, 0.2f), anchoredPosition: new Vector2(170, y));
+            var slider = Ui.CreateSlider("Volume Slider", card.Transform, new Vector2(380, 80), new Color(0.95f, 0.6f, 0.2f), anchoredPosition: new Vector2(170, y));
             slider.Min = 0f;
             slider.Max = 1f;
             slider.SetValueWithoutNotify(PlayerSettings.For(w).Volume);

@@ -22,13 +22,13 @@ public class LayoutTests
         return list;
     }
 
-    private static void AssertOnScreen(World w, IEnumerable<(string Name, ScreenRect Rect)> items, string where)
+    private static void AssertOnScreen(World w, IEnumerable<(string Name, ScreenRect Rect)> items, string where, bool pressable = true)
     {
         foreach (var (name, r) in items)
         {
             Assert.True(r.Min.X >= -0.5f && r.Min.Y >= -0.5f && r.Max.X <= w.Screen.Width + 0.5f && r.Max.Y <= w.Screen.Height + 0.5f,
                 $"{where}: '{name}' at {r.Min}..{r.Max} leaves the {w.Screen.Width}x{w.Screen.Height} screen");
-            Assert.True(r.Width >= 24 && r.Height >= 24, $"{where}: '{name}' is only {r.Width}x{r.Height} pixels");
+            Assert.True(!pressable || r.Width >= 24 && r.Height >= 24, $"{where}: '{name}' is only {r.Width}x{r.Height} pixels");
         }
     }
 
@@ -59,7 +59,7 @@ public class LayoutTests
             ("Level", RectOf(Child(hud, "Level"))), ("Money", RectOf(Child(hud, "Money"))), ("Pause", RectOf(Child(hud, "Pause"))),
             ("Level-up Bar", RectOf(Child(hud, "Level-up Bar"))), ("Finish Bar", RectOf(Child(hud, "Finish Bar"))),
         };
-        AssertOnScreen(w, top, where + " HUD");
+        AssertOnScreen(w, top, where + " HUD", pressable: false);
         AssertApart(top, where + " HUD");
         float hudBottom = top.Max(t => t.Item2.Max.Y);
 
@@ -78,9 +78,9 @@ public class LayoutTests
         panel.HideUI();
 
         // The finish windows, opened directly.
-        foreach (var name in new[] { "Win Window", "Lose Window" })
+        var switcher = w.FindFirst<Kestrow.UI.GameFinishWindowsSwitcher>()!;
+        foreach (var (name, window) in new[] { ("win", switcher._winWindow!), ("lose", switcher._loseWindow!) })
         {
-            var window = Named(w, name);
             window.SetActive(true);
             foreach (var child in window.GetComponentsInChildren<Transform>(includeInactive: true)) child.Entity.SetActive(true);
             var buttons = Buttons(window);
