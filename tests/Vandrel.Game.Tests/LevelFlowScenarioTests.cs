@@ -60,7 +60,9 @@ public class LevelFlowScenarioTests
         f.World.RunUntil(() => f.World.Scenes.LoadCount > loads, 120, "the next level");
         Assert.Equal(LevelLayouts.Names[1], f.World.FindFirst<LevelsSwitcher>()!.CurrentLayout!.Name);
         // One passed level: the target grows by the authored XP multiplier.
-        Assert.Equal(CommonGameplayFacade._gameData!.baseXPMultiplier * 1000f, CommonGameplayFacade._gameProgress!.needToFinish, 1);
+        var data = CommonGameplayFacade._levelSO!;
+        float firstTarget = 5 * data.baseXPToLevelUp + 10 * data.stepXPOnLevelUp;
+        Assert.Equal(CommonGameplayFacade._gameData!.baseXPMultiplier * firstTarget, CommonGameplayFacade._gameProgress!.needToFinish, 1);
         f.World.Step(1);
 
         var names = f.World.Analytics.Events.Select(e => e.Name + ":" + e.Parameters["level_number"]).ToArray();

@@ -10,7 +10,7 @@ namespace Vandrel.Engine;
 /// </summary>
 public sealed class Joystick : Component, IIndexedItem
 {
-    /// <summary>How far the knob travels, in pixels at a 540-pixel-wide screen (scaled with the screen width).</summary>
+    /// <summary>How far the knob travels, in pixels on a 540×960 screen (scaled as the interface is, to fit both sides).</summary>
     public float Radius = 70f;
     /// <summary>Deflections below this fraction of the radius count as zero.</summary>
     public float DeadZone = 0.05f;
@@ -25,7 +25,7 @@ public sealed class Joystick : Component, IIndexedItem
     public bool IsHeld { get; private set; }
     public Vector2 BasePosition { get; private set; }
     public Vector2 KnobPosition { get; private set; }
-    public float ScreenRadius => Radius * MathF.Max(0.25f, World.Screen.Width / 540f);
+    public float ScreenRadius => Radius * MathF.Max(0.25f, MathF.Min(World.Screen.Width / 540f, World.Screen.Height / 960f));
 
     private int _finger = -1;
 

@@ -41,7 +41,7 @@ public static partial class ContentRegistry
         punchDuration = 0.3f,
         punchDelay = 0.05f,
         minSoundDelay = 0.08f,
-        baseSpeedMultiplier = 1.03f,
+        baseSpeedMultiplier = 1.02f,
         baseXPMultiplier = 1.03f,
     };
 
