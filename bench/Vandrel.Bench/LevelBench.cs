@@ -35,7 +35,8 @@ internal static class LevelBench
             var host = GameHost.Create(options, w => scene.Register(w, enemies));
             var world = host.World;
             scene.Populate?.Invoke(world, enemies);
-            for (int f = 0; f < WarmupFrames; f++) Frame(world);
+            var loop = host.Loop;
+            loop.Run(WarmupFrames, Delta);
 
             var times = new double[frames];
             GC.Collect();
@@ -46,7 +47,7 @@ internal static class LevelBench
             for (int f = 0; f < frames; f++)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                Frame(world);
+                loop.Frame(Delta);
                 times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
@@ -67,12 +68,6 @@ internal static class LevelBench
         {
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-
-    private static void Frame(World world)
-    {
-        world.Input.BeginFrame();
-        world.Step(Delta);
     }
 
     private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);

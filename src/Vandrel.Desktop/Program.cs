@@ -34,15 +34,8 @@ public static class Program
         int frames;
         if (options.Headless)
         {
-            frames = 0;
-            var world = host.World;
-            while ((options.Frames is not int limit || frames < limit) && !world.Device.QuitRequested)
-            {
-                world.Input.BeginFrame();
-                host.Step(GameHost.HeadlessDelta);
-                frames++;
-            }
-            world.SendApplicationQuit();
+            frames = host.Loop.Run(options.Frames ?? int.MaxValue, GameHost.HeadlessDelta);
+            host.World.SendApplicationQuit();
         }
         else
         {

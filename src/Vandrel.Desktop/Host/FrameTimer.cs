@@ -1,19 +1,14 @@
-using System.Diagnostics;
-
 namespace Vandrel.Desktop.Host;
 
 /// <summary>Measures the engine's update time per frame for the run report.</summary>
 public sealed class FrameTimer
 {
     private readonly List<float> _ms = new(4096);
-    private readonly Stopwatch _watch = new();
 
-    public void Begin() => _watch.Restart();
-
-    public void End()
+    /// <summary>Records one frame's update time.</summary>
+    public void Add(double milliseconds)
     {
-        _watch.Stop();
-        if (_ms.Count < 2_000_000) _ms.Add((float)_watch.Elapsed.TotalMilliseconds);
+        if (_ms.Count < 2_000_000) _ms.Add((float)milliseconds);
     }
 
     public int Count => _ms.Count;

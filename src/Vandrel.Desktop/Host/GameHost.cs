@@ -12,6 +12,8 @@ public sealed class GameHost
         Options = options;
         World = world;
         Memory = memory;
+        // Devices first (the window's mouse, keys and touches), then the built-in player on top of them.
+        Loop = new HostLoop(world).AddInput(input => Devices?.Invoke(input));
     }
 
     public RunOptions Options { get; }
@@ -20,8 +22,10 @@ public sealed class GameHost
     public FrameTimer Timer { get; } = new();
     /// <summary>Milliseconds from process start to the end of the first frame (drawn or headless).</summary>
     public double FirstFrameMs { get; set; }
-    /// <summary>Runs before every frame step, after the input snapshot (the autoplay player hooks in here).</summary>
-    public Action<World>? BeforeStep { get; set; }
+    /// <summary>The frame loop this host runs; the built-in player is one of its input sources.</summary>
+    public HostLoop Loop { get; }
+    /// <summary>The host's own devices, read first every frame (the window sets this; headless has none).</summary>
+    public Action<InputState>? Devices { get; set; }
 
     /// <summary>The folder of saves and preferences when --save-dir is not given.</summary>
     public static string DefaultDataDirectory =>
@@ -42,7 +46,6 @@ public sealed class GameHost
         log.AddSink(memory);
         log.AddSink(new FileLogSink(Path.Combine(dataDir, "vandrel.log")));
         var world = GameWorld.Create(new WorldOptions { DataDirectory = dataDir, Log = log, Seed = options.Seed });
-        if (options.Seed is int seed) Kestrow.Utilities.KMath.FixedSeed = seed;
         world.Screen.SetSize(options.WindowWidth, options.WindowHeight);
         world.Input.ScreenSize = new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight);
         Content.Register(world);
@@ -55,8 +58,9 @@ public sealed class GameHost
             if (int.TryParse(Environment.GetEnvironmentVariable("VANDREL_AUTOPLAY_BUTTON_DELAY"), out var delay) && delay >= 0)
                 player.ButtonDelayFrames = delay;
             if (Environment.GetEnvironmentVariable("VANDREL_AUTOPLAY_NO_STEER") == "1") player.Steer = false;
-            host.BeforeStep = _ => player.Feed();
+            host.Loop.AddInput(_ => player.Feed());
         }
+        host.Loop.AfterFrame(host.OnFrame);
         host.LoadFirstScene();
         return host;
     }
@@ -73,13 +77,12 @@ public sealed class GameHost
         else World.Scenes.LoadNow(0);
     }
 
-    /// <summary>One frame: the hook, then the timed engine step.</summary>
-    public void Step(float delta)
+    /// <summary>One frame of the host's loop: input, the timed engine step, the report's figures.</summary>
+    public void Step(float delta) => Loop.Frame(delta);
+
+    private void OnFrame(HostLoop loop)
     {
-        BeforeStep?.Invoke(World);
-        Timer.Begin();
-        World.Step(delta);
-        Timer.End();
-        if (Timer.Count == 1 && Options.Headless) FirstFrameMs = StartupClock.MillisecondsSinceProcessStart();
+        Timer.Add(loop.LastStepMs);
+        if (loop.Frames == 1 && Options.Headless) FirstFrameMs = StartupClock.MillisecondsSinceProcessStart();
     }
 }

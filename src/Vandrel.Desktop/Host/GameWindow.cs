@@ -34,6 +34,7 @@ public static class GameWindow
         using var audio = Audio.RaylibAudioBackend.Attach(world);
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
         if (MouseTaps.Install() is string why) world.Log.Info($"Taps shorter than a frame are not seen: {why}.");
+        host.Devices = input => InputMapper.Read(input, pointer: !o.Autoplay);
         bool focused = true, fullscreen = false;
         int frames = 0, lastPushes = 0, shotAt = -1;
         try
@@ -60,8 +61,6 @@ public static class GameWindow
                     Raylib.ToggleBorderlessWindowed();
                 }
 
-                world.Input.BeginFrame();
-                InputMapper.Read(world.Input, pointer: !o.Autoplay);
                 float dt = frames == 0 || fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
                 host.Step(dt);
 

@@ -2,18 +2,13 @@ namespace Vandrel.Engine;
 
 /// <summary>
 /// The characters the interface may show beyond ASCII, so the window can load a font that has
-/// them (CJK fonts are loaded with an explicit list). Content registers its texts at start-up;
-/// the window also adds characters it meets in texts while running.
+/// them (CJK fonts are loaded with an explicit list). Content registers its texts at start-up
+/// (the engine brings none of its own); the window also adds characters it meets in texts while running.
 /// </summary>
 public static class InterfaceCharacters
 {
-    private static readonly HashSet<int> _set = new();
-    private static readonly object _lock = new();
-
-    /// <summary>The built-in interface texts that are not ASCII.</summary>
-    public static readonly string[] BuiltInTexts = { "等级 ", "你成功解锁\n" };
-
-    static InterfaceCharacters() => Reset();
+    private static readonly HashSet<int> Registered = new();
+    private static readonly object Gate = new();
 
     /// <summary>Bumped whenever a new character arrives.</summary>
     public static int Version { get; private set; }
@@ -23,13 +18,13 @@ public static class InterfaceCharacters
     {
         if (string.IsNullOrEmpty(text)) return false;
         bool added = false;
-        lock (_lock)
+        lock (Gate)
         {
             for (int i = 0; i < text.Length; i++)
             {
                 int cp = TextCodepoints.Read(text, ref i);
                 if (cp < 127 || cp == 0xFFFD) continue; // ASCII is always there
-                if (_set.Add(cp)) added = true;
+                if (Registered.Add(cp)) added = true;
             }
             if (added) Version++;
         }
@@ -38,30 +33,29 @@ public static class InterfaceCharacters
 
     public static bool Contains(int codepoint)
     {
-        lock (_lock) return codepoint >= 32 && codepoint < 127 || _set.Contains(codepoint);
+        lock (Gate) return codepoint >= 32 && codepoint < 127 || Registered.Contains(codepoint);
     }
 
     /// <summary>Printable ASCII followed by every registered character, each once, in ascending order.</summary>
     public static int[] Codepoints()
     {
-        lock (_lock)
+        lock (Gate)
         {
-            var list = new List<int>(95 + _set.Count);
+            var list = new List<int>(95 + Registered.Count);
             for (int c = 32; c < 127; c++) list.Add(c);
-            foreach (var cp in _set) if (cp >= 127) list.Add(cp);
+            foreach (var cp in Registered) if (cp >= 127) list.Add(cp);
             list.Sort();
             return list.ToArray();
         }
     }
 
-    /// <summary>Back to ASCII and the built-in texts (for tests).</summary>
+    /// <summary>Back to ASCII only (for tests).</summary>
     public static void Reset()
     {
-        lock (_lock)
+        lock (Gate)
         {
-            _set.Clear();
+            Registered.Clear();
             Version++;
         }
-        for (int i = 0; i < BuiltInTexts.Length; i++) Register(BuiltInTexts[i]);
     }
 }

@@ -15,7 +15,7 @@ public sealed class MeshRenderer : Component, IIndexedItem
     public Vector3 Size = Vector3.One;
     /// <summary>Centre of the shape in local space.</summary>
     public Vector3 Offset = Vector3.Zero;
-    /// <summary>Emissive shapes ignore lighting (flashes, bolts, XP points).</summary>
+    /// <summary>Emissive shapes ignore lighting (muzzle flashes, bolts, glowing pickups).</summary>
     public bool Unlit;
     public bool CastsShadow = true;
     internal int RegistryIndex = -1;

@@ -16,7 +16,9 @@ public class FadeAnimation : KAnimation
 {
     public const string NothingToFadeMessage = "Can`t fade because there is no maskable or SpriteRenderer!";
 
-    private static readonly List<Graphic> Found = new();
+    [ThreadStatic] private static List<Graphic>? _found;
+    // Scratch (or a cache) one per thread, as worlds may run side by side.
+    private static List<Graphic> Found => _found ??= new();
     private readonly List<Tween> _untracked = new();
     private Action? _startUntracked;
 

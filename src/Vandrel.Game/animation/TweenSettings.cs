@@ -15,12 +15,10 @@ public class TweenSettings : SingletonData<TweenSettings>
     /// <summary>Authored; the gameplay shakes fail while it is missing.</summary>
     public ShakeData? GameplayShake;
 
-    private static TweenSettings? _fallback;
-    private static bool _warned;
-
-    static TweenSettings()
+    private sealed class Fallback
     {
-        GameStatics.RegisterReset(static () => { _fallback = null; _warned = false; });
+        public TweenSettings? Defaults;
+        public bool Warned;
     }
 
     /// <summary>The registered asset, or (with a one-time warning) an instance with the code defaults.</summary>
@@ -30,12 +28,14 @@ public class TweenSettings : SingletonData<TweenSettings>
         {
             var asset = Instance;
             if (asset != null) return asset;
-            if (!_warned && World.HasCurrent)
+            if (!World.HasCurrent) return new TweenSettings();
+            var fallback = World.Current.GetOrAddService(static _ => new Fallback());
+            if (!fallback.Warned)
             {
-                _warned = true;
+                fallback.Warned = true;
                 World.Current.Log.Warning("TweenSettings is not registered in the resources; the animations use its code defaults.");
             }
-            return _fallback ??= new TweenSettings();
+            return fallback.Defaults ??= new TweenSettings();
         }
     }
 }

@@ -37,7 +37,9 @@ public static class TweenSugar
     public static Tween ShakeGameplay(this Transform target) =>
         Shake(target, TweenSettings.Active.GameplayShake ?? throw new InvalidOperationException("TweenSettings has no GameplayShake preset, so the gameplay shake cannot play."));
 
-    private static readonly List<AuthoredTween> Authored = new();
+    [ThreadStatic] private static List<AuthoredTween>? _authored;
+    // Scratch (or a cache) one per thread, as worlds may run side by side.
+    private static List<AuthoredTween> Authored => _authored ??= new();
 
     /// <summary>Restarts every authored tween (<see cref="AuthoredTween"/>) on <paramref name="target"/> whose id is <paramref name="id"/>.</summary>
     public static void RestartTween(this Entity target, string id)

@@ -16,9 +16,6 @@ public static class LevelLayouts
     private static readonly Color Barrel = new(0.75f, 0.25f, 0.2f);
     private static readonly Color Hedge = new(0.25f, 0.5f, 0.28f);
 
-    /// <summary>Hooks run on each layout root (the level flow adds its marker component here).</summary>
-    public static Action<Entity, int>? DecorateRoot;
-
     public static void Register(World world)
     {
         for (int i = 0; i < Names.Length; i++)
@@ -69,7 +66,6 @@ public static class LevelLayouts
                 Prop(world, root, PrimitiveShape.Cylinder, new Vector3(-9, 0, -9), new Vector3(1.4f, 1.8f, 1.4f), Barrel, 0);
                 break;
         }
-        DecorateRoot?.Invoke(root, index);
         return root;
     }
 

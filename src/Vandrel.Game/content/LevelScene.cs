@@ -28,7 +28,7 @@ public static partial class ContentRegistry
         global::LevelLayouts.Register(world);
         var gameplay = world.Resources.Load<GameplaySettings>(nameof(GameplaySettings));
         if (gameplay != null && gameplay.levels.Count == 0) gameplay.levels.AddRange(global::LevelLayouts.Names);
-        InterfaceCharacters.Register("等级 继续 重试 VANDREL");
+        InterfaceCharacters.Register("等级 继续 重试 VANDREL 你成功解锁\n");
     }
 
     private static void BuildLaunch(World w)

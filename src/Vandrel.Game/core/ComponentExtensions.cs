@@ -1,21 +1,16 @@
 using Vandrel.Engine;
 
-/// <summary>Component lookups remembered per entity and type (never pruned while the world lives).</summary>
+/// <summary>Component lookups remembered per entity and type, in the entity's world (never pruned while the world lives).</summary>
 public static class ComponentExtensions
 {
-    private static class Cache<T> where T : class
+    private sealed class Cache<T> where T : class
     {
-        public static Dictionary<Entity, T>? Map;
-
-        static Cache()
-        {
-            GameStatics.RegisterReset(static () => Map = null);
-        }
+        public readonly Dictionary<Entity, T> Map = new();
     }
 
     public static T? GetComponentCached<T>(this Entity entity) where T : class
     {
-        var map = Cache<T>.Map ??= new Dictionary<Entity, T>();
+        var map = entity.World.GetOrAddService(static _ => new Cache<T>()).Map;
         if (map.TryGetValue(entity, out var stored)) return stored;
         var found = entity.GetComponent<T>();
         if (found != null) map[entity] = found;

@@ -1,3 +1,4 @@
+using Kestrow.Core;
 using Kestrow.Databases;
 using Kestrow.Utilities;
 using Vandrel.Engine;
@@ -9,43 +10,42 @@ using Vandrel.Engine;
 /// </summary>
 public static class GameLaunch
 {
-    private static World? _installedOn;
-    private static bool _done;
+    private sealed class Launch
+    {
+        public World? World;
+        public bool Installed;
+        public bool Done;
+        public Action<string, int>? Handler;
+
+        public void OnSceneLoaded(string name, int index)
+        {
+            if (World == null) return;
+            World.SceneLoaded -= Handler;
+            if (Done) return;
+            GameLaunch.Run();
+        }
+    }
 
     /// <summary>Whether the launch work has run for the current world.</summary>
-    public static bool HasRun => _done;
+    public static bool HasRun => WorldState.IfAny<Launch>()?.Done ?? false;
 
     /// <summary>Hooks the launch work to the world's first scene load (once per world).</summary>
     public static void Install(World world)
     {
-        if (_installedOn == world) return;
-        _installedOn = world;
-        _done = false;
-        world.SceneLoaded += OnSceneLoaded;
-    }
-
-    private static void OnSceneLoaded(string name, int index)
-    {
-        var world = _installedOn;
-        if (world == null) return;
-        world.SceneLoaded -= OnSceneLoaded;
-        if (_done) return;
-        Run();
+        var launch = world.GetOrAddService(static _ => new Launch());
+        if (launch.Installed) return;
+        launch.Installed = true;
+        launch.World = world;
+        launch.Handler = launch.OnSceneLoaded;
+        world.SceneLoaded += launch.Handler;
     }
 
     /// <summary>Runs the launch work now; for hosts that build their first scene without the scene list.</summary>
     public static void Run()
     {
-        _done = true;
+        WorldState.Of<Launch>().Done = true;
         GameProgressionDatabase.ResetPerLaunchCounter();
         KMath.Init();
         Kestrow.Analytics.OnApplicationStart();
-    }
-
-    internal static void ResetStatics()
-    {
-        if (_installedOn != null) _installedOn.SceneLoaded -= OnSceneLoaded;
-        _installedOn = null;
-        _done = false;
     }
 }

@@ -225,7 +225,9 @@ public static partial class GameplaySugar
         return World.Current.Time.FrameCount % frames == 0;
     }
 
-    private static readonly Collider[] OverlapBuffer = new Collider[256];
+    // Scratch for one query at a time; one per thread, as worlds may run side by side.
+    [ThreadStatic] private static Collider[]? _overlapBuffer;
+    private static Collider[] OverlapBuffer => _overlapBuffer ??= new Collider[256];
 
     /// <summary>
     /// Colliders overlapping a box at the collider's position plus its centre offset, with half-extents of

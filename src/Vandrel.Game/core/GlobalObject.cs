@@ -1,32 +1,30 @@
 /// <summary>
-/// A plain process-wide singleton: the first <see cref="Instance"/> access creates it, calls
-/// <see cref="Init"/> and hands it to <see cref="GlobalObjectManager"/>; <see cref="Release"/> forgets it.
+/// A plain singleton of the running game (one per world): the first <see cref="Instance"/> access creates
+/// it, calls <see cref="Init"/> and hands it to <see cref="GlobalObjectManager"/>; <see cref="Release"/> forgets it.
 /// </summary>
 public abstract class GlobalObject<T> : IGlobalObject where T : GlobalObject<T>, new()
 {
-    private static T? _instance;
+    private sealed class Slot { public T? Instance; }
 
-    static GlobalObject()
-    {
-        GameStatics.RegisterReset(static () => _instance = null);
-    }
+    private static Slot Held => Kestrow.Core.WorldState.Of<Slot>();
 
     public static T Instance
     {
         get
         {
-            if (_instance != null) return _instance;
+            var slot = Held;
+            if (slot.Instance != null) return slot.Instance;
             var created = new T();
-            _instance = created;
+            slot.Instance = created;
             created.Init();
             GlobalObjectManager.Retain(created);
             return created;
         }
     }
 
-    public static bool HasInstance => _instance != null;
+    public static bool HasInstance => Kestrow.Core.WorldState.IfAny<Slot>()?.Instance != null;
 
     protected virtual void Init() { }
     public virtual void Active() { }
-    public virtual void Release() => _instance = null;
+    public virtual void Release() => Held.Instance = null;
 }

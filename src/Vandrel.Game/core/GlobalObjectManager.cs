@@ -1,13 +1,16 @@
 using Vandrel.Engine;
 
-/// <summary>Keeps process-wide objects and entities that survive scene loads, and releases them together.</summary>
+/// <summary>Keeps the game's lasting objects and the entities that survive scene loads (per world), and releases them together.</summary>
 public static class GlobalObjectManager
 {
-    private static List<IGlobalObject>? _globalObjects;
-    private static List<Entity>? _gameObjects;
+    private sealed class Retained
+    {
+        public readonly List<IGlobalObject> Objects = new();
+        public readonly List<Entity> Entities = new();
+    }
 
-    private static List<IGlobalObject> GlobalObjects => _globalObjects ??= new List<IGlobalObject>();
-    private static List<Entity> GameObjects => _gameObjects ??= new List<Entity>();
+    private static List<IGlobalObject> GlobalObjects => Kestrow.Core.WorldState.Of<Retained>().Objects;
+    private static List<Entity> GameObjects => Kestrow.Core.WorldState.Of<Retained>().Entities;
 
     public static IReadOnlyList<IGlobalObject> RetainedObjects => GlobalObjects;
     public static IReadOnlyList<Entity> RetainedEntities => GameObjects;
@@ -44,10 +47,4 @@ public static class GlobalObjectManager
 
     /// <summary>Frees loaded assets nothing references; the engine keeps no such cache, so there is nothing to free.</summary>
     public static void ResourcesCleanUp() { }
-
-    internal static void ResetStatics()
-    {
-        _globalObjects = null;
-        _gameObjects = null;
-    }
 }

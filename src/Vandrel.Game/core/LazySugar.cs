@@ -11,7 +11,9 @@ public static class LazySugar
 
     private static class Buffer<T> where T : class
     {
-        public static readonly List<T> List = new();
+        [ThreadStatic] private static List<T>? _list;
+        // One per thread, as worlds may run side by side.
+        public static List<T> List => _list ??= new();
     }
 
     /// <summary>

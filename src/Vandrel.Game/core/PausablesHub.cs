@@ -3,14 +3,15 @@ using Kestrow.Utilities;
 namespace Kestrow.Core;
 
 /// <summary>
-/// Registry of pausable components, shared by all hubs. The hub prunes destroyed members when its
+/// Registry of pausable components, shared by all hubs of a world. The hub prunes destroyed members when its
 /// routine runs; that routine is registered under the abstract <see cref="GameState"/>, which is never
 /// pushed as such, so nothing pauses or resumes members yet.
 /// </summary>
 public class PausablesHub : SmartScript
 {
-    private static List<PausablesMember>? _pausables;
-    private static List<PausablesMember> Pausables => _pausables ??= new List<PausablesMember>();
+    private sealed class Registry { public readonly List<PausablesMember> Members = new(); }
+
+    private static List<PausablesMember> Pausables => WorldState.Of<Registry>().Members;
 
     public GameStateMachine? _gameStateMachine;
 
@@ -34,6 +35,4 @@ public class PausablesHub : SmartScript
             if (m == null || m.IsDestroyed || m.Entity.IsDestroyed) list.RemoveAt(i);
         }
     }
-
-    internal static void ResetStatics() => _pausables = null;
 }

@@ -64,6 +64,7 @@ public class GameProgress : Unit
     private float Multiplier(int passed, float b)
     {
         float m = MathF.Pow(b, passed);
+        // The log texts are the design's own: the last three boosts all say "level 6".
         if (passed > 3) { m *= 1.5f; Boost("Boost level 5: ", m); }
         if (passed > 4) { m *= 1.2f; Boost("Boost level 6: ", m); }
         if (passed > 5) { m *= 1.2f; Boost("Boost level 6: ", m); }

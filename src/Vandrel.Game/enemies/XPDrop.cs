@@ -12,11 +12,10 @@ public interface IXPPoint
 /// <summary>Drops XP points: from the pool hub when it has a pool of that name, else as a fresh instance of the template.</summary>
 public static class XPDrop
 {
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
-
-    static XPDrop()
+    /// <summary>Names already reported as missing, per world, so a bad name costs one error line.</summary>
+    private sealed class Reported
     {
-        GameStatics.RegisterReset(static () => Reported.Clear());
+        public readonly HashSet<string> Names = new(StringComparer.Ordinal);
     }
 
     /// <summary>A point named <paramref name="name"/> (a pool or template) at <paramref name="position"/>, initialised; null when none can be made.</summary>
@@ -40,7 +39,7 @@ public static class XPDrop
         {
             if (!world.Templates.Contains(name))
             {
-                if (Reported.Add(name)) world.Log.Error($"XP point '{name}' is neither a pool of the pool hub nor a registered template; enemies drop nothing.");
+                if (world.GetOrAddService(static _ => new Reported()).Names.Add(name)) world.Log.Error($"XP point '{name}' is neither a pool of the pool hub nor a registered template; enemies drop nothing.");
                 return null;
             }
             point = world.Instantiate(name, position, Quaternion.Identity);

@@ -30,28 +30,28 @@ public class Analytics : GameStateMachineUser
     /// <summary>Levels finished (won or lost) since the application started.</summary>
     public DataContainer<int> CompletedLevelsCount = new("CompletedLevelsCount", 0);
 
-    public static float timeSinceAppStart;
-    public static float timeOfLevelStart;
+    /// <summary>The launch's counters, kept in the world.</summary>
+    private sealed class LaunchCounters
+    {
+        public float TimeSinceAppStart;
+        public float TimeOfLevelStart;
+        public int Knockouts;
+        public int Wins;
+    }
+
+    private static LaunchCounters Counters => WorldState.Of<LaunchCounters>();
+
+    public static float timeSinceAppStart { get => Counters.TimeSinceAppStart; set => Counters.TimeSinceAppStart = value; }
+    public static float timeOfLevelStart { get => Counters.TimeOfLevelStart; set => Counters.TimeOfLevelStart = value; }
     /// <summary>Reported as "loses"; nothing increases it yet.</summary>
-    public static int knockouts;
+    public static int knockouts { get => Counters.Knockouts; set => Counters.Knockouts = value; }
     public int knockoutsOfPlayerFromStart;
     public int knockoutsOfEnemiesFromStart;
     /// <summary>Level finishes reported as won since the application started.</summary>
-    public static int wins;
+    public static int wins { get => Counters.Wins; set => Counters.Wins = value; }
     public string WinToKnockoutsName = "wins_too_knockouts";
 
     private Level? _level;
-
-    static Analytics()
-    {
-        GameStatics.RegisterReset(static () =>
-        {
-            timeSinceAppStart = 0f;
-            timeOfLevelStart = 0f;
-            knockouts = 0;
-            wins = 0;
-        });
-    }
 
     public int LevelNumber => (CommonGameplayFacade._db?.PassedLevels.Value ?? 0) + 1;
     public bool IsLevelScene => _level.IsAlive();

@@ -11,21 +11,21 @@ public static class AttributionSdk
 {
     public const int DevKeyLength = 22;
 
-    static AttributionSdk()
+    /// <summary>The SDK's state for this launch, kept in the world.</summary>
+    private sealed class Sdk
     {
-        GameStatics.RegisterReset(static () =>
-        {
-            DevKey = null;
-            AppId = null;
-            IsInitialized = false;
-            IsStarted = false;
-        });
+        public string? DevKey;
+        public string? AppId;
+        public bool IsInitialized;
+        public bool IsStarted;
     }
 
-    public static string? DevKey { get; private set; }
-    public static string? AppId { get; private set; }
-    public static bool IsInitialized { get; private set; }
-    public static bool IsStarted { get; private set; }
+    private static Sdk S => Kestrow.Core.WorldState.Of<Sdk>();
+
+    public static string? DevKey { get => S.DevKey; private set => S.DevKey = value; }
+    public static string? AppId { get => S.AppId; private set => S.AppId = value; }
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
+    public static bool IsStarted { get => S.IsStarted; private set => S.IsStarted = value; }
 
     /// <summary>Takes the developer key and the application id; an invalid key leaves the SDK uninitialised.</summary>
     public static void Init(string? devKey, string? appId)

@@ -21,7 +21,9 @@ public abstract class FinishScreenSceneLoader : KButtonListener
     /// <summary>The continue action has been triggered.</summary>
     protected bool Was { get; private set; }
 
-    private static readonly List<IRewardClaim> Claims = new();
+    [ThreadStatic] private static List<IRewardClaim>? _claims;
+    // Scratch (or a cache) one per thread, as worlds may run side by side.
+    private static List<IRewardClaim> Claims => _claims ??= new();
 
     protected override void OnUpdate()
     {

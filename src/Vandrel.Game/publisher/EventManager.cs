@@ -5,12 +5,14 @@
 /// </summary>
 public sealed class EventManager
 {
-    private static EventManager? _instance;
-
-    static EventManager()
+    private sealed class Held { public EventManager? Instance; }
+    // Kept in the world, so each world has its own.
+    private static EventManager? _instance
     {
-        GameStatics.RegisterReset(static () => _instance = null);
+        get => Kestrow.Core.WorldState.IfAny<Held>()?.Instance;
+        set => Kestrow.Core.WorldState.Of<Held>().Instance = value;
     }
+
 
     public static EventManager Instance => _instance ??= new EventManager();
 

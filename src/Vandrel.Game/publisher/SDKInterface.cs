@@ -5,12 +5,14 @@
 /// </summary>
 public abstract partial class SDKInterface
 {
-    private static SDKInterface? _instance;
-
-    static SDKInterface()
+    private sealed class Held { public SDKInterface? Instance; }
+    // Kept in the world, so each world has its own.
+    private static SDKInterface? _instance
     {
-        GameStatics.RegisterReset(static () => _instance = null);
+        get => Kestrow.Core.WorldState.IfAny<Held>()?.Instance;
+        set => Kestrow.Core.WorldState.Of<Held>().Instance = value;
     }
+
 
     /// <summary>The interface of this build (the default one unless a native one was installed).</summary>
     public static SDKInterface Instance

@@ -10,12 +10,14 @@ public partial class SDKManager : SmartScript, IClientEventListener
 {
     public const string EntityName = "SDKManager";
 
-    private static SDKManager? _instance;
-
-    static SDKManager()
+    private sealed class Held { public SDKManager? Instance; }
+    // Kept in the world, so each world has its own.
+    private static SDKManager? _instance
     {
-        GameStatics.RegisterReset(static () => _instance = null);
+        get => Kestrow.Core.WorldState.IfAny<Held>()?.Instance;
+        set => Kestrow.Core.WorldState.Of<Held>().Instance = value;
     }
+
 
     /// <summary>The player's id from the SDK's login.</summary>
     public string uid = "";

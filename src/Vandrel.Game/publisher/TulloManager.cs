@@ -16,12 +16,14 @@ public partial class TulloManager : SmartScript
     private const string PollInterCall = "PollInter";
     private const string DelayedInterCall = "DelayedInter";
 
-    private static TulloManager? _instance;
-
-    static TulloManager()
+    private sealed class Held { public TulloManager? Instance; }
+    // Kept in the world, so each world has its own.
+    private static TulloManager? _instance
     {
-        GameStatics.RegisterReset(static () => _instance = null);
+        get => Kestrow.Core.WorldState.IfAny<Held>()?.Instance;
+        set => Kestrow.Core.WorldState.Of<Held>().Instance = value;
     }
+
 
     /// <summary>Switches the log output on.</summary>
     public bool canTulloDebug;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrow;
 using Kestrow.Utilities;
 using Vandrel.Engine;
@@ -21,16 +22,15 @@ public class DoublePistolMember : SquadMember
 
     public override void SetIdleAnimation() => Play(doubleHandsIdle);
 
-    public override void Shoot(Transform target)
+    public override void Shoot(Transform target) => Fire(target);
+
+    protected override Transform? MuzzlePoint => firstPoint ? shootPoint : secondPoint;
+    protected override ProjectileComponent? SpawnShot(Vector3 muzzle, Vector3 direction) => SpawnProjectile(bulletPrefab, muzzle);
+    protected override Vector3 ShotVelocity(Vector3 direction) => direction * projectileForce;
+    protected override void PlayShot() => PlayShotSound(CommonGameplayFacade._gameData?.pistolShotClip, Volume);
+
+    protected override void AfterShot()
     {
-        if (!IsReloaded) return;
-        var point = firstPoint ? shootPoint : secondPoint;
-        var muzzle = (point ?? Transform).Position;
-        var projectile = SpawnProjectile(bulletPrefab, muzzle);
-        SpawnMuzzleFlash(muzzle);
-        PlayShotSound(CommonGameplayFacade._gameData?.pistolShotClip, Volume);
-        Launch(projectile, DirectionTo(muzzle, target.Position) * projectileForce);
-        AttachHitHandler(projectile);
         firstPoint = !firstPoint;
         Reload();
     }

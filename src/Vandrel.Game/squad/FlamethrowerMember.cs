@@ -19,7 +19,9 @@ public class FlamethrowerMember : SquadMember
     /// <summary>The rays of the last probe, for drawing.</summary>
     public List<Ray> drawRay = new();
 
-    private static readonly RaycastHit[] Hits = new RaycastHit[64];
+    // Scratch for one query at a time; one per thread, as worlds may run side by side.
+    [ThreadStatic] private static RaycastHit[]? _hits;
+    private static RaycastHit[] Hits => _hits ??= new RaycastHit[64];
 
     /// <summary>Takes the place of the common creation: the flames and their sound start stopped; nothing is looked up.</summary>
     protected override void OnCreate()

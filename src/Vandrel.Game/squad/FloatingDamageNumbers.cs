@@ -35,7 +35,9 @@ public class FloatingDamageNumbers : Unit
         if (_health != null) _health.Damaged -= OnDamaged;
     }
 
-    private static readonly Dictionary<float, string> Texts = new();
+    [ThreadStatic] private static Dictionary<float, string>? _texts;
+    // Scratch (or a cache) one per thread, as worlds may run side by side.
+    private static Dictionary<float, string> Texts => _texts ??= new();
 
     /// <summary>The text a hit of <paramref name="value"/> shows: a space, then at most one decimal.</summary>
     public static string FormatDamage(float value)

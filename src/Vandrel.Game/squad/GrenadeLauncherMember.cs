@@ -19,26 +19,25 @@ public class GrenadeLauncherMember : SquadMember
     public string? explosionVFX;
     public string? enemyTag;
 
-    private static readonly Collider[] Blast = new Collider[256];
+    // Scratch for one query at a time; one per thread, as worlds may run side by side.
+    [ThreadStatic] private static Collider[]? _blast;
+    private static Collider[] Blast => _blast ??= new Collider[256];
 
     public override void Init() => runForward = animations?.RunWithRifle;
 
-    public override void Shoot(Transform target)
+    public override void Shoot(Transform target) => Fire(target);
+
+    /// <summary>A launcher with nothing to launch only reloads.</summary>
+    protected override int ProjectilesPerShot => string.IsNullOrEmpty(grenadePrefab) ? 0 : 1;
+    protected override Vector3 ShotVelocity(Vector3 direction) => direction * projectileForce;
+
+    /// <summary>A fresh grenade looking along its flight, removed after its lifetime if it meets nothing.</summary>
+    protected override ProjectileComponent? SpawnShot(Vector3 muzzle, Vector3 direction)
     {
-        if (!IsReloaded) return;
-        var muzzle = (shootPoint ?? Transform).Position;
-        var d = DirectionTo(muzzle, target.Position);
-        if (!string.IsNullOrEmpty(grenadePrefab))
-        {
-            var rotation = d != Vector3.Zero ? MathUtil.LookRotation(d) : Transform.Rotation;
-            var grenade = World.Instantiate(grenadePrefab, muzzle, rotation);
-            World.Destroy(grenade, GrenadeLifetime);
-            var projectile = grenade.GetComponent<ProjectileComponent>();
-            SpawnMuzzleFlash(muzzle);
-            Launch(projectile, d * projectileForce);
-            AttachHitHandler(projectile);
-        }
-        Reload();
+        var rotation = direction != Vector3.Zero ? MathUtil.LookRotation(direction) : Transform.Rotation;
+        var grenade = World.Instantiate(grenadePrefab!, muzzle, rotation);
+        World.Destroy(grenade, GrenadeLifetime);
+        return grenade.GetComponent<ProjectileComponent>();
     }
 
     protected override void OnProjectileHit(Transform other, Transform projectile)

@@ -44,7 +44,9 @@ public class Health : Component
 
     private Func<Color>? _getColor;
     private Action<Color>? _setColor;
-    private static readonly List<MeshRenderer> RendererBuffer = new();
+    [ThreadStatic] private static List<MeshRenderer>? _rendererBuffer;
+    // Scratch (or a cache) one per thread, as worlds may run side by side.
+    private static List<MeshRenderer> RendererBuffer => _rendererBuffer ??= new();
 
     public Entity? LastAttacker { get; private set; }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrow;
 using Kestrow.Utilities;
 using Vandrel.Engine;
@@ -11,17 +12,11 @@ public class PistolMember : SquadMember
     public PoolType? bulletPrefab;
     public string? enemyTag;
 
-    public override void Shoot(Transform target)
-    {
-        if (!IsReloaded) return;
-        var muzzle = (shootPoint ?? Transform).Position;
-        var projectile = SpawnProjectile(bulletPrefab, muzzle);
-        SpawnMuzzleFlash(muzzle);
-        PlayShotSound(CommonGameplayFacade._gameData?.pistolShotClip, Volume);
-        Launch(projectile, DirectionTo(muzzle, target.Position) * projectileForce);
-        AttachHitHandler(projectile);
-        Reload();
-    }
+    public override void Shoot(Transform target) => Fire(target);
+
+    protected override ProjectileComponent? SpawnShot(Vector3 muzzle, Vector3 direction) => SpawnProjectile(bulletPrefab, muzzle);
+    protected override Vector3 ShotVelocity(Vector3 direction) => direction * projectileForce;
+    protected override void PlayShot() => PlayShotSound(CommonGameplayFacade._gameData?.pistolShotClip, Volume);
 
     protected override void OnProjectileHit(Transform other, Transform projectile) => BulletHit(other, projectile, enemyTag);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrow;
 using Kestrow.Utilities;
 using Vandrel.Engine;
@@ -17,15 +18,15 @@ public class RifleGunMember : SquadMember
 
     public override void Init() => runForward = animations?.RunWithRifle;
 
-    public override void Shoot(Transform target)
+    public override void Shoot(Transform target) => Fire(target);
+
+    protected override ProjectileComponent? SpawnShot(Vector3 muzzle, Vector3 direction) => SpawnProjectile(bulletPrefab, muzzle);
+    protected override Vector3 ShotVelocity(Vector3 direction) => direction * projectileForce;
+    protected override void PlayShot() => PlayShotSound(CommonGameplayFacade._gameData?.rifleShotClip, KMath.Random(0.4f, 0.5f));
+
+    /// <summary>A short pause between the shots of a row, the full reload after the row's last.</summary>
+    protected override void AfterShot()
     {
-        if (!IsReloaded) return;
-        var muzzle = (shootPoint ?? Transform).Position;
-        var projectile = SpawnProjectile(bulletPrefab, muzzle);
-        SpawnMuzzleFlash(muzzle);
-        PlayShotSound(CommonGameplayFacade._gameData?.rifleShotClip, KMath.Random(0.4f, 0.5f));
-        Launch(projectile, DirectionTo(muzzle, target.Position) * projectileForce);
-        AttachHitHandler(projectile);
         shotsInRow += 1;
         if (shotsRow > 0 && shotsInRow % shotsRow == 0) Reload();
         else

@@ -17,22 +17,13 @@ public class ShotgunMember : SquadMember
 
     public override void Init() => runForward = animations?.RunWithRifle;
 
-    public override void Shoot(Transform target)
-    {
-        if (!IsReloaded) return;
-        var muzzle = (shootPoint ?? Transform).Position;
-        var right = Transform.Right;
-        var d = DirectionTo(muzzle, target.Position);
-        for (int i = 0; i < shotParts; i++)
-        {
-            var projectile = SpawnProjectile(bulletPrefab, muzzle);
-            SpawnMuzzleFlash(muzzle);
-            Launch(projectile, PelletVelocity(d, right, KMath.Random(0f, 1f), KMath.RandomFloat(projectileForce)));
-            AttachHitHandler(projectile);
-        }
-        PlayShotSound(CommonGameplayFacade._gameData?.shotgunShotClip, KMath.Random(0.4f, 0.5f));
-        Reload();
-    }
+    public override void Shoot(Transform target) => Fire(target);
+
+    protected override int ProjectilesPerShot => shotParts;
+    protected override ProjectileComponent? SpawnShot(Vector3 muzzle, Vector3 direction) => SpawnProjectile(bulletPrefab, muzzle);
+    protected override Vector3 ShotVelocity(Vector3 direction) =>
+        PelletVelocity(direction, Transform.Right, KMath.Random(0f, 1f), KMath.RandomFloat(projectileForce));
+    protected override void PlayShot() => PlayShotSound(CommonGameplayFacade._gameData?.shotgunShotClip, KMath.Random(0.4f, 0.5f));
 
     /// <summary>(D + R × (t − 0.5)) × s: the sideways share is added without normalising again.</summary>
     public static Vector3 PelletVelocity(Vector3 direction, Vector3 right, float t, float speed) =>

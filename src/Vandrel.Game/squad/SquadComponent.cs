@@ -31,7 +31,9 @@ public class SquadComponent : GameStateMachineUser
     public float temporaryFireRateIncrease;
     public float temporaryFirePowerIncrease;
 
-    private static readonly List<SquadMember> Collect = new();
+    [ThreadStatic] private static List<SquadMember>? _collect;
+    // Scratch (or a cache) one per thread, as worlds may run side by side.
+    private static List<SquadMember> Collect => _collect ??= new();
 
     public SquadMember FirstSquadMember => squadMembers[0];
     public float TemporaryFireRateIncrease => temporaryFireRateIncrease / 100f;

@@ -97,6 +97,51 @@ public class SquadMember : Unit
         if (clip != null && animationPlayer != null) animationPlayer.Play(clip, 0);
     }
 
+    // ------------------------------------------------------------------ the firing sequence
+
+    /// <summary>
+    /// The firing sequence of every projectile weapon: when reloaded, each projectile of the shot is spawned at
+    /// the muzzle, flashed, launched and given this member's hit handler; then the shot sounds and the weapon
+    /// reloads. A member class states only what differs, through the hooks below.
+    /// </summary>
+    protected void Fire(Transform target)
+    {
+        if (!IsReloaded) return;
+        var muzzle = (MuzzlePoint ?? Transform).Position;
+        var direction = DirectionTo(muzzle, target.Position);
+        int count = ProjectilesPerShot;
+        for (int i = 0; i < count; i++)
+        {
+            var projectile = SpawnShot(muzzle, direction);
+            if (ShowsMuzzleFlash) SpawnMuzzleFlash(muzzle);
+            Launch(projectile, ShotVelocity(direction));
+            AttachHitHandler(projectile);
+        }
+        PlayShot();
+        AfterShot();
+    }
+
+    /// <summary>Where the next shot leaves from; the member's own position when unset.</summary>
+    protected virtual Transform? MuzzlePoint => shootPoint;
+
+    /// <summary>How many projectiles one shot fires.</summary>
+    protected virtual int ProjectilesPerShot => 1;
+
+    /// <summary>Whether each projectile gets the settings' muzzle flash.</summary>
+    protected virtual bool ShowsMuzzleFlash => true;
+
+    /// <summary>One projectile of the shot at <paramref name="muzzle"/>; pooled bullets by default.</summary>
+    protected virtual ProjectileComponent? SpawnShot(Vector3 muzzle, Vector3 direction) => null;
+
+    /// <summary>The velocity change given to one projectile flying along <paramref name="direction"/>.</summary>
+    protected virtual Vector3 ShotVelocity(Vector3 direction) => Vector3.Zero;
+
+    /// <summary>The shot's sound, once per shot; silent by default.</summary>
+    protected virtual void PlayShot() { }
+
+    /// <summary>What follows a shot: a full reload by default.</summary>
+    protected virtual void AfterShot() => Reload();
+
     // ------------------------------------------------------------------ shared shooting steps
 
     /// <summary>The class's hit handler, made once; attached to every projectile the member fires.</summary>

@@ -26,11 +26,10 @@ public class FlyingUISpawner : SmartScript
     private PunchAnimation? _coinIconPunch;
 
     private static readonly FlyingUISpawnSettings NoSettings = new();
-    private static readonly Dictionary<KCurve, AnimationCurve> Eases = new(ReferenceEqualityComparer.Instance);
-
-    static FlyingUISpawner()
+    /// <summary>Authored curves converted once per world.</summary>
+    private sealed class ConvertedEases
     {
-        GameStatics.RegisterReset(static () => Eases.Clear());
+        public readonly Dictionary<KCurve, AnimationCurve> Map = new(ReferenceEqualityComparer.Instance);
     }
 
     public FlyingUIIcon? CoinIcon => _coinIcon;
@@ -199,7 +198,8 @@ public class FlyingUISpawner : SmartScript
     private static Tween ApplyEase(Tween tween, KCurve? curve)
     {
         if (curve == null) return tween.SetEase(Ease.Linear);
-        if (!Eases.TryGetValue(curve, out var converted)) Eases[curve] = converted = curve.ToAnimationCurve();
+        var eases = World.Current.GetOrAddService(static _ => new ConvertedEases()).Map;
+        if (!eases.TryGetValue(curve, out var converted)) eases[curve] = converted = curve.ToAnimationCurve();
         return tween.SetEase(converted);
     }
 

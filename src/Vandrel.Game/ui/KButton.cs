@@ -8,7 +8,9 @@ namespace Kestrow.UI;
 /// </summary>
 public class KButton : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    private static readonly List<Graphic> Graphics = new();
+    [ThreadStatic] private static List<Graphic>? _graphics;
+    // Scratch (or a cache) one per thread, as worlds may run side by side.
+    private static List<Graphic> Graphics => _graphics ??= new();
 
     public UiEvent Clicked { get; } = new();
     public UiEvent PointerDown { get; } = new();

@@ -4,7 +4,7 @@ namespace Kestrow.Utilities;
 
 /// <summary>
 /// Device vibrations of three strengths, never more often than every 0.3 s of game time (requests in
-/// between are dropped), and none while the player has switched vibration off.
+/// between are dropped, the limit kept per world), and none while the player has switched vibration off.
 /// </summary>
 public static class KHaptic
 {
@@ -12,7 +12,7 @@ public static class KHaptic
     /// <summary>Largest amplitude on the device scale.</summary>
     public const int MaxAmplitude = 255;
 
-    private static float _timeOfNextHaptic;
+    private sealed class RateLimit { public float TimeOfNextHaptic; }
 
     /// <summary>Vibrates for <paramref name="duration"/> milliseconds at <paramref name="amplitude"/> (1..255) unless rate-limited or switched off.</summary>
     public static void Haptic(int duration, int amplitude)
@@ -20,9 +20,10 @@ public static class KHaptic
         var world = World.Current;
         if (!IsVibrationOn(world)) return;
         float now = world.Time.Time;
-        if (now < _timeOfNextHaptic) return;
+        var limit = world.GetOrAddService(static _ => new RateLimit());
+        if (now < limit.TimeOfNextHaptic) return;
         world.Device.Vibrate(duration / 1000f, Math.Clamp(amplitude, 0, MaxAmplitude) / (float)MaxAmplitude);
-        _timeOfNextHaptic = now + MinDelayBetweenHaptics;
+        limit.TimeOfNextHaptic = now + MinDelayBetweenHaptics;
     }
 
     public static void HapticLight()
@@ -43,7 +44,7 @@ public static class KHaptic
         if (s != null) Haptic(s.heavyDuration, s.heavyAmplitude);
     }
 
-    public static void ResetLastTime() => _timeOfNextHaptic = 0f;
+    public static void ResetLastTime() => Kestrow.Core.WorldState.Of<RateLimit>().TimeOfNextHaptic = 0f;
 
     /// <summary>Vibration is on unless the preference "Vibration" holds 1.</summary>
     public static bool IsVibrationOn(World world) => world.Preferences.GetFloat(VibrationSwitcher.Vibration, 0f) != 1f;

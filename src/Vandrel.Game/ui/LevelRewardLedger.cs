@@ -11,28 +11,31 @@ namespace Kestrow.UI;
 /// were shown but never used pays the plain reward once. An advertisement claim whose video was not
 /// watched to the end never starts, so it never pays three times.
 /// </summary>
-/// <remarks>Bound to the scene's state machine: a new scene (a new machine) starts a new ledger.</remarks>
+/// <remarks>Kept in the world and bound to the scene's state machine: a new scene (a new machine) starts a new ledger.</remarks>
 internal static class LevelRewardLedger
 {
-    private static GameStateMachine? _machine;
-    private static readonly List<ClaimRewardOnClick> Claims = new();
-    private static bool _paid;
+    private sealed class Ledger
+    {
+        public GameStateMachine? Machine;
+        public readonly List<ClaimRewardOnClick> Claims = new();
+        public bool Paid;
+    }
+
     private static readonly Action OnSceneLoadingAction = OnSceneLoading;
 
-    static LevelRewardLedger()
-    {
-        GameStatics.RegisterReset(Reset);
-    }
+    private static Ledger L => WorldState.Of<Ledger>();
+    private static List<ClaimRewardOnClick> Claims => L.Claims;
 
     private static void Reset()
     {
-        _machine = null;
-        Claims.Clear();
-        _paid = false;
+        var l = L;
+        l.Machine = null;
+        l.Claims.Clear();
+        l.Paid = false;
     }
 
     /// <summary>Whether the level's reward has been paid.</summary>
-    public static bool IsPaid { get { Sync(); return _paid; } }
+    public static bool IsPaid { get { Sync(); return L.Paid; } }
 
     /// <summary>A claim button of the scene has become active and takes part in the level's payment.</summary>
     public static void Join(ClaimRewardOnClick claim)
@@ -57,8 +60,8 @@ internal static class LevelRewardLedger
     public static bool TryPay(int factor)
     {
         Sync();
-        if (_paid) return false;
-        _paid = true;
+        if (L.Paid) return false;
+        L.Paid = true;
         var level = CommonGameplayFacade._level;
         var db = CommonGameplayFacade._db;
         if (level == null || db == null)
@@ -73,15 +76,15 @@ internal static class LevelRewardLedger
     private static void Sync()
     {
         var machine = CommonGameplayFacade._stateMachine;
-        if (ReferenceEquals(machine, _machine)) return;
+        if (ReferenceEquals(machine, L.Machine)) return;
         Reset();
-        _machine = machine;
+        L.Machine = machine;
         machine?.On<SceneLoading>(OnSceneLoadingAction);
     }
 
     private static void OnSceneLoading()
     {
-        if (_paid) return;
+        if (L.Paid) return;
         for (int i = 0; i < Claims.Count; i++)
         {
             var c = Claims[i];
@@ -91,6 +94,6 @@ internal static class LevelRewardLedger
                 return;
             }
         }
-        if (Claims.Count > 0 && _machine != null && _machine.WasWin) TryPay(1);
+        if (Claims.Count > 0 && L.Machine is { WasWin: true }) TryPay(1);
     }
 }

@@ -11,8 +11,10 @@ public class FPSBooster : Component
     public bool _shadows;
     public bool _pp;
 
-    /// <summary>Whether the last <see cref="Apply"/> asked for shadows (the renderer has no shadow switch yet).</summary>
-    public static bool ShadowsRequested { get; private set; }
+    private sealed class Requests { public bool Shadows; }
+
+    /// <summary>Whether the last <see cref="Apply"/> in the current world asked for shadows (the renderer has no shadow switch yet).</summary>
+    public static bool ShadowsRequested => Kestrow.Core.WorldState.IfAny<Requests>()?.Shadows ?? false;
 
     protected override void OnStart() => GamePlatform.TargetFrameRate = _desiredFPS;
 
@@ -24,6 +26,6 @@ public class FPSBooster : Component
     {
         if (_physFPS <= 0) throw new InvalidOperationException($"FPSBooster on '{Entity.Name}' needs a positive physics rate, got {_physFPS}.");
         World.Time.FixedDeltaTime = 1f / _physFPS;
-        ShadowsRequested = _shadows;
+        World.GetOrAddService(static _ => new Requests()).Shadows = _shadows;
     }
 }

@@ -1,31 +1,46 @@
 using System.Numerics;
+using Kestrow.Core;
 using Kestrow.Databases;
 using Vandrel.Engine;
 
 namespace Kestrow.Utilities;
 
 /// <summary>
-/// The game's random numbers, all from one global generator seeded once per launch from a stored
-/// counter, and rounding and tolerance helpers. Rounding is to the nearest integer with halves to even.
+/// The game's random numbers, all from one generator per world seeded once per launch from a stored
+/// counter (or the world's seed option), and rounding and tolerance helpers. Rounding is to the nearest integer with halves to even.
 /// </summary>
 public static class KMath
 {
     private const int UnitSteps = 1 << 24;
 
-    private static DataContainer<int>? _seedContainer;
-    private static Random _random = new(0);
+    /// <summary>The generator and its counter, one per world; without a world a throwaway one answers.</summary>
+    private sealed class Generator
+    {
+        public DataContainer<int>? SeedContainer;
+        public Random Random = new(0);
+        public int LastSeed;
+    }
+
+    private static Generator G => WorldState.IfAny<Generator>() ?? new Generator();
 
     /// <summary>The stored launch counter (key "_seed", default 0).</summary>
-    public static DataContainer<int> _seed => _seedContainer ??= new DataContainer<int>("_seed", 0);
+    public static DataContainer<int> _seed
+    {
+        get
+        {
+            var g = G;
+            return g.SeedContainer ??= new DataContainer<int>("_seed", 0);
+        }
+    }
 
     /// <summary>
-    /// A seed fixed for this run (the host's seed option): <see cref="Init"/> still counts the launch but
-    /// seeds with this value. Set it after the world is created and before the first scene loads.
+    /// The seed fixed for this run: the world's own seed option (<see cref="WorldOptions.Seed"/>), the one
+    /// seed path of a run. <see cref="Init"/> still counts the launch but seeds with this value.
     /// </summary>
-    public static int? FixedSeed { get; set; }
+    public static int? FixedSeed => World.HasCurrent ? World.Current.Options.Seed : null;
 
     /// <summary>The seed given to the generator by the last <see cref="Init"/> or <see cref="SetSeed"/>.</summary>
-    public static int LastSeed { get; private set; }
+    public static int LastSeed => G.LastSeed;
 
     /// <summary>
     /// Once per launch: reads the counter a, stores a + 1 and seeds the generator with
@@ -42,20 +57,13 @@ public static class KMath
     /// <summary>Seeds the generator directly (a fixed seed for a run).</summary>
     public static void SetSeed(int seed)
     {
-        LastSeed = seed;
-        _random = new Random(seed);
-    }
-
-    internal static void ResetStatics()
-    {
-        _seedContainer = null;
-        FixedSeed = null;
-        LastSeed = 0;
-        _random = new Random(0);
+        var g = G;
+        g.LastSeed = seed;
+        g.Random = new Random(seed);
     }
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
-    private static float Unit() => _random.Next(0, UnitSteps + 1) / (float)UnitSteps;
+    private static float Unit() => G.Random.Next(0, UnitSteps + 1) / (float)UnitSteps;
 
     /// <summary>An index uniform in [0, count) for shuffles, from the same generator.</summary>
     internal static int RandomIndex(int count) => count <= 1 ? 0 : Math.Min((int)(Unit() * count), count - 1);

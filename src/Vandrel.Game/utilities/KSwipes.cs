@@ -16,9 +16,14 @@ public class KSwipes : Component
     public Vector2 fingerDownPosition;
     public Vector2 fingerUpPosition;
 
-    public static event Action<SwipeData>? SwipeHappened;
+    private sealed class Listeners { public Action<SwipeData>? Handlers; }
 
-    internal static void ResetStatics() => SwipeHappened = null;
+    /// <summary>Raised for every swipe of the current world.</summary>
+    public static event Action<SwipeData>? SwipeHappened
+    {
+        add => Kestrow.Core.WorldState.Of<Listeners>().Handlers += value;
+        remove => Kestrow.Core.WorldState.Of<Listeners>().Handlers -= value;
+    }
 
     protected override void OnUpdate()
     {
@@ -52,7 +57,7 @@ public class KSwipes : Component
         SwipeDirection direction = MathF.Abs(d.Y) > MathF.Abs(d.X)
             ? (d.Y > 0 ? SwipeDirection.Up : SwipeDirection.Down)
             : (d.X > 0 ? SwipeDirection.Right : SwipeDirection.Left);
-        var handler = SwipeHappened;
+        var handler = World.GetOrAddService(static _ => new Listeners()).Handlers;
         if (handler == null) return;
         handler(new SwipeData(fingerDownPosition, fingerUpPosition, direction));
         fingerUpPosition = fingerDownPosition;

@@ -173,6 +173,7 @@ public class TextTests
     public void Interface_characters_collect_each_code_point_once()
     {
         InterfaceCharacters.Reset();
+        Assert.True(InterfaceCharacters.Register("等级 "));
         int before = InterfaceCharacters.Version;
         Assert.False(InterfaceCharacters.Register("等级 9"));
         Assert.True(InterfaceCharacters.Register("金币 €"));

@@ -12,13 +12,8 @@ public class LevelEndToEndTests
     private static void Play(GameFixture f, AutoPlayer player, Func<bool> until, int maxFrames, string what)
     {
         var w = f.World;
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (until()) return;
-            w.Input.BeginFrame();
-            player.Feed();
-            w.Step(Frame);
-        }
+        // The host's own loop, with the built-in player as its only input source.
+        if (new HostLoop(w).AddInput(_ => player.Feed()).RunUntil(until, maxFrames, Frame)) return;
         Assert.Fail($"{what} did not happen within {maxFrames / Minute} simulated minutes; scenes: "
             + string.Join(" | ", w.Stats.Scenes.Select(s => s.Name + ":" + string.Join(",", s.States))));
     }

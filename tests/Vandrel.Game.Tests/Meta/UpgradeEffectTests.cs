@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrow.Gameplay;
 using Kestrow.Utilities;
-using static Vandrel.Game.Tests.Meta.UpgradesFixture;
+using static Vandrel.Game.Tests.UpgradesFixture;
 
 namespace Vandrel.Game.Tests.Meta;
 

@@ -1,6 +1,6 @@
 using Kestrow.Core;
 using Kestrow.Utilities;
-using static Vandrel.Game.Tests.Meta.UpgradesFixture;
+using static Vandrel.Game.Tests.UpgradesFixture;
 
 namespace Vandrel.Game.Tests.Meta;
 

@@ -6,13 +6,17 @@ namespace Kestrow.Platform;
 /// </summary>
 public static class DevWatches
 {
-    private static readonly Dictionary<string, string> Entries = new(StringComparer.Ordinal);
+    private sealed class Watches
+    {
+        public readonly Dictionary<string, string> Entries = new(StringComparer.Ordinal);
+    }
 
+    private static Dictionary<string, string> Entries => Kestrow.Core.WorldState.Of<Watches>().Entries;
+
+    /// <summary>The current world's entries.</summary>
     public static IReadOnlyDictionary<string, string> All => Entries;
 
     public static void Set(string label, string value) => Entries[label] = value;
 
     public static string? Get(string label) => Entries.TryGetValue(label, out var v) ? v : null;
-
-    internal static void Clear() => Entries.Clear();
 }

@@ -8,15 +8,23 @@ namespace Kestrow.Platform;
 /// </summary>
 public static class GamePlatform
 {
-    /// <summary>Whether the pointer is over an interface element.</summary>
-    public static IInterfaceRaycaster? InterfaceRaycaster { get; set; }
+    private sealed class Seams
+    {
+        public IInterfaceRaycaster? InterfaceRaycaster;
+        public int TargetFrameRate = -1;
+    }
+
+    /// <summary>Whether the pointer is over an interface element (in the current world).</summary>
+    public static IInterfaceRaycaster? InterfaceRaycaster
+    {
+        get => Kestrow.Core.WorldState.IfAny<Seams>()?.InterfaceRaycaster;
+        set => Kestrow.Core.WorldState.Of<Seams>().InterfaceRaycaster = value;
+    }
 
     /// <summary>Frames per second the host should aim for; -1 for the host's own choice.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
-
-    internal static void Reset()
+    public static int TargetFrameRate
     {
-        InterfaceRaycaster = null;
-        TargetFrameRate = -1;
+        get => Kestrow.Core.WorldState.IfAny<Seams>()?.TargetFrameRate ?? -1;
+        set => Kestrow.Core.WorldState.Of<Seams>().TargetFrameRate = value;
     }
 }

@@ -22,12 +22,10 @@ public partial class CoreSettings : SingletonData<CoreSettings>
     public int safeZoneOffset = -90;
     public ToolsSettings tools = new();
 
-    private static CoreSettings? _fallback;
-    private static bool _warned;
-
-    static CoreSettings()
+    private sealed class Fallback
     {
-        GameStatics.RegisterReset(static () => { _fallback = null; _warned = false; });
+        public CoreSettings? Defaults;
+        public bool Warned;
     }
 
     /// <summary>
@@ -40,12 +38,14 @@ public partial class CoreSettings : SingletonData<CoreSettings>
         {
             var asset = Instance;
             if (asset != null) return asset;
-            if (!_warned && World.HasCurrent)
+            if (!World.HasCurrent) return new CoreSettings();
+            var fallback = World.Current.GetOrAddService(static _ => new Fallback());
+            if (!fallback.Warned)
             {
-                _warned = true;
+                fallback.Warned = true;
                 World.Current.Log.Warning("CoreSettings is not registered in the resources; the framework uses its code defaults.");
             }
-            return _fallback ??= new CoreSettings();
+            return fallback.Defaults ??= new CoreSettings();
         }
     }
 }

@@ -21,9 +21,11 @@ public class PoolMember : SmartScript
     public bool IsIdle { get; internal set; }
     public bool IsHiding => _isHiding;
 
-    /// <summary>Returns the member to <paramref name="pool"/> after <paramref name="delay"/> seconds of game time, replacing a pending return.</summary>
-    /// <summary>Returns this member to <paramref name="pool"/> after <paramref name="delay"/> seconds of game time
-    /// (a named delayed call: the engine reuses those, so a steady stream of shots allocates nothing).</summary>
+    /// <summary>
+    /// Returns this member to <paramref name="pool"/> after <paramref name="delay"/> seconds of game time,
+    /// replacing a pending return. A named delayed call: the engine reuses those, so a steady stream of
+    /// shots allocates nothing.
+    /// </summary>
     public void HideAfter(Pool pool, float delay)
     {
         if (_isHiding) CancelInvoke(HideCall);

@@ -1,0 +1,169 @@
+namespace Vandrel.Engine;
+
+/// <summary>The frame: one step in the documented order, the first-frame calls, pause and quit, guarded component calls, and what a scene load needs.</summary>
+public sealed partial class World
+{
+    public bool InStep { get; private set; }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(float realDelta)
+    {
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        InStep = true;
+        try
+        {
+            Time.BeginFrame(realDelta);
+            for (int i = 0; i < _systems.Count; i++) _systems[i].EarlyUpdate();
+
+            // 2. first-frame calls
+            RunStarts();
+
+            // 3. physics steps
+            int steps = Time.ConsumeFixedSteps();
+            for (int s = 0; s < steps; s++)
+            {
+                Time.EnterFixedStep();
+                for (int i = 0; i < _fixedList.Count; i++)
+                {
+                    var c = _fixedList[i];
+                    if (c != null && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.OnPhysicsStep(), "every physics step");
+                }
+                Physics.Simulate(Time.FixedDeltaTime);
+                Tweens.Update(TweenUpdateMode.Fixed);
+                Time.ExitFixedStep();
+            }
+
+            // 4. frame calls
+            for (int i = 0; i < _updateList.Count; i++)
+            {
+                var c = _updateList[i];
+                if (c != null && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.OnUpdate(), "every frame");
+            }
+
+            // 5. routines, awaitable delays, posted continuations, delayed calls
+            Routines.Update();
+            Delays.Update();
+            _syncContext.RunPosted();
+            DelayedCalls.Update();
+
+            // 6. tweens
+            Tweens.Update(TweenUpdateMode.Normal);
+
+            // 7. after-frame calls
+            for (int i = 0; i < _lateList.Count; i++)
+            {
+                var c = _lateList[i];
+                if (c != null && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.OnLateUpdate(), "after every frame");
+            }
+            Tweens.Update(TweenUpdateMode.Late);
+            for (int i = 0; i < _systems.Count; i++) _systems[i].LateFrame();
+
+            // 8. end of frame
+            FlushDestroyQueue();
+            CompactLists();
+            SaveStore.FlushIfDirty();
+            Preferences.FlushIfDirty();
+            Scenes.PerformPendingLoad();
+            FrameEnded?.Invoke();
+        }
+        finally
+        {
+            InStep = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
+    public void Step(int frames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(delta);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; throws with <paramref name="what"/> when it has not after <paramref name="maxFrames"/>.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames, string what = "condition", float delta = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Step(delta);
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"{what} did not hold within {maxFrames} frames.");
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startBuffer.AddRange(_startQueue);
+        _startQueue.Clear();
+        for (int i = 0; i < _startBuffer.Count; i++)
+        {
+            var c = _startBuffer[i];
+            if (c.Started || c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) continue; // queued again when enabled
+            c.Started = true;
+            Invoke(c, static x => x.OnStart(), "before the first frame");
+        }
+        _startBuffer.Clear();
+    }
+
+    /// <summary>Sends the application pause (true) or resume (false) call to every component.</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        for (int i = 0; i < _quitPauseList.Count; i++)
+        {
+            var c = _quitPauseList[i];
+            if (c != null && !c.IsDestroyed && c.TypeInfo.HasPause && c.IsActiveAndEnabled)
+                Invoke(c, x => x.OnApplicationPause(paused), "when the application pauses");
+        }
+    }
+
+    /// <summary>Sends the quit call to every component and writes the stores.</summary>
+    public void SendApplicationQuit()
+    {
+        for (int i = 0; i < _quitPauseList.Count; i++)
+        {
+            var c = _quitPauseList[i];
+            if (c != null && !c.IsDestroyed && c.TypeInfo.HasQuit && c.IsActiveAndEnabled)
+                Invoke(c, static x => x.OnApplicationQuit(), "when the application quits");
+        }
+        SaveStore.FlushIfDirty();
+        Preferences.FlushIfDirty();
+    }
+
+    /// <summary>Calls a lifecycle method, logging (or rethrowing) an exception so one faulty component does not stop the frame.</summary>
+    internal void Invoke(Component c, Action<Component> call, string phase)
+    {
+        try { call(c); }
+        catch (Exception ex) when (!Options.RethrowExceptions)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.Entity.Name}' failed {phase}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        }
+    }
+
+    /// <summary>Runs a callback with the same error policy as lifecycle calls.</summary>
+    public void SafeCall(Action action, string what)
+    {
+        try { action(); }
+        catch (Exception ex) when (!Options.RethrowExceptions)
+        {
+            Log.Error($"{what} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        }
+    }
+
+    // ------------------------------------------------------------------ scene support
+    internal void DestroyForSceneLoad()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= _roots.Count) continue;
+            var e = _roots[i];
+            if (!e.SurvivesSceneLoad) DestroyImmediate(e);
+        }
+        _destroyQueue.RemoveAll(static p => (p.Entity?.IsDestroyed ?? false) || (p.Component?.IsDestroyed ?? false));
+        CompactLists();
+    }
+
+    internal void RaiseSceneLoaded(string name, int index) => SceneLoaded?.Invoke(name, index);
+}

@@ -1,0 +1,51 @@
+using Kestrow.Animations;
+using Kestrow.Databases;
+using Kestrow.UI;
+using Kestrow.Utilities;
+using Kestrow.Utils;
+
+namespace Vandrel.Game.Tests.Content;
+
+public class InterfaceContentTests
+{
+    [Fact]
+    public void The_content_brings_the_tween_presets_the_bunch_tuning_and_the_flying_coin()
+    {
+        using var f = GameFixture.Create();
+        var tweens = TweenSettings.Instance;
+        Assert.NotNull(tweens);
+        Assert.NotNull(tweens!.UIShake);
+        Assert.NotNull(tweens.GameplayShake);
+        var bunch = CoreSettings.Active.defaultBunchData;
+        Assert.NotNull(bunch);
+        Assert.True(bunch!.count.X >= 1 && bunch.count.Y >= bunch.count.X);
+        Assert.True(ContentRegistry.FlyingCoinPool.size >= bunch.count.Y, "a whole bunch fits in the pool");
+
+        var coin = f.World.Instantiate(ContentRegistry.FlyingCoinTemplate);
+        Assert.NotNull(coin.GetComponent<FlyingUIPoolMember>());
+        Assert.NotNull(coin.GetComponent<UiRect>());
+        Assert.Equal(BuiltInSprites.Coin, coin.GetComponent<Image>()!.Sprite);
+        Assert.Equal(BuiltInSprites.Coin, UiSystem.For(f.World).Sprites.InlineSpriteName(0));
+    }
+
+    [Fact]
+    public void The_interface_demo_plays_without_a_complaint_and_gives_the_money_back_when_it_ends()
+    {
+        using var f = GameFixture.Create();
+        f.World.Preferences.SetInt(GameProgressionDatabase.MoneyKey, 17);
+        f.World.Scenes.Add("After", _ => { });
+        f.World.Scenes.LoadNow(ContentRegistry.InterfaceDemoScene);
+        float most = 0f;
+        for (int i = 0; i < 60 * 11; i++)
+        {
+            f.World.Step(1f / 60f);
+            most = MathF.Max(most, CommonGameplayFacade._db!.Money.Value);
+        }
+        Assert.True(most >= 17 + 40 + 150, $"the demo's rewards arrived (most {most})");
+        Assert.Empty(f.Errors);
+        Assert.Empty(f.Logs.Lines(LogLevel.Warning));
+
+        f.World.Scenes.LoadNow("After");
+        Assert.Equal(17, f.World.Preferences.GetInt(GameProgressionDatabase.MoneyKey, -1));
+    }
+}
