@@ -36,7 +36,11 @@ public static partial class ContentRegistry
         menu.pauseButton = PauseButton(hud.Transform);
 
         panel.Entity.AddComponent<UpgradeOfferKeys>().upgradeUI = panel;
-        windows.PlainClaim.Entity.AddComponent<DefaultButton>().priority = 2;
+        // The plain claim first, then continue: a claimed reward leaves its button showing but done.
+        var claim = windows.PlainClaim;
+        var claimKey = claim.Entity.AddComponent<DefaultButton>();
+        claimKey.priority = 2;
+        claimKey.isAvailable = () => !claim.IsClaimed && !LevelRewardLedger.IsClaimedByOther(claim);
         foreach (var loader in windows.WinWindow.GetComponentsInChildren<GoNextLevelOnClick>(includeInactive: true))
             loader.Entity.AddComponent<DefaultButton>().priority = 1;
         foreach (var loader in windows.LoseWindow.GetComponentsInChildren<ReloadCurrentLevelOnClick>(includeInactive: true))

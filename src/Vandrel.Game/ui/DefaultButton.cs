@@ -7,6 +7,8 @@ using Vandrel.Engine;
 public class DefaultButton : Component
 {
     public int priority;
+    /// <summary>False while the button shows but has nothing more to do (a reward already claimed); null is always.</summary>
+    public Func<bool>? isAvailable;
 
     private static readonly List<DefaultButton> Candidates = new();
 
@@ -38,7 +40,7 @@ public class DefaultButton : Component
         var set = world.GetService<EnabledButtons>();
         if (set == null || set.Count == 0) return false;
         Candidates.Clear();
-        for (int i = 0; i < set.Count; i++) if (set[i].IsActiveAndEnabled) Candidates.Add(set[i]);
+        for (int i = 0; i < set.Count; i++) if (set[i].IsActiveAndEnabled && (set[i].isAvailable?.Invoke() ?? true)) Candidates.Add(set[i]);
         Candidates.Sort(static (a, b) => b.priority.CompareTo(a.priority));
         var ui = UiSystem.For(world);
         foreach (var c in Candidates)

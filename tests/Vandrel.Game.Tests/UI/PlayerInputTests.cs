@@ -83,6 +83,22 @@ public class PlayerInputTests
     }
 
     [Fact]
+    public void On_the_win_window_a_confirm_claims_the_reward_which_then_goes_on_to_the_next_level()
+    {
+        using var f = Running();
+        var w = f.World;
+        float money = CommonGameplayFacade._db!.Money.Value;
+        CommonGameplayFacade._stateMachine!.Push(new WinState());
+        Step(w, 150);
+        Press(w, Key.Enter);
+        Assert.Contains(w.FindAll<Kestrow.UI.ClaimRewardOnClick>(), c => c.IsClaimed);
+        int loads = w.Scenes.LoadCount;
+        Step(w, 240); // the coins fly, pay, and the next level loads
+        Assert.True(w.Scenes.LoadCount > loads, "the claim did not go on to the next level");
+        Assert.True(CommonGameplayFacade._db!.Money.Value > money, "the claim paid nothing");
+    }
+
+    [Fact]
     public void The_gamepad_stick_steers_the_joystick_values()
     {
         using var f = Running();
