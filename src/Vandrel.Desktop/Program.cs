@@ -55,6 +55,11 @@ public static class Program
                 return 1;
             }
         }
+        if (host.ScreenshotFailed)
+        {
+            Console.Error.WriteLine($"vandrel: the screenshot '{options.Screenshot}' could not be written (see the log)");
+            return 1;
+        }
         return 0;
     }
 }

@@ -47,6 +47,7 @@ internal sealed class ParticleDrawer : IDrawer
         var systems = registry.Items;
         for (int s = 0; s < systems.Length; s++)
         {
+            if (!ctx.Camera.Sees(systems[s].Entity.Layer)) continue; // effects filmed by an off-screen camera
             var particles = systems[s].Particles;
             for (int i = 0; i < particles.Length; i++)
             {

@@ -22,6 +22,8 @@ public sealed class GameHost
     public FrameTimer Timer { get; } = new();
     /// <summary>Milliseconds from process start to the end of the first frame (drawn or headless).</summary>
     public double FirstFrameMs { get; set; }
+    /// <summary>Set by the window when the --screenshot picture could not be written (the run then exits 1).</summary>
+    public bool ScreenshotFailed { get; set; }
     /// <summary>The frame loop this host runs; the built-in player is one of its input sources.</summary>
     public HostLoop Loop { get; }
     /// <summary>The host's own devices, read first every frame (the window sets this; headless has none).</summary>
@@ -35,16 +37,17 @@ public sealed class GameHost
     public static GameHost Create(RunOptions options, Action<World>? beforeFirstScene = null)
     {
         var dataDir = Path.GetFullPath(options.SaveDir ?? DefaultDataDirectory);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot use save folder '{dataDir}': {ex.Message}");
-        }
+        OutputPlaces.Check(options, dataDir);
         var log = new Log();
         var memory = new MemoryLogSink();
         log.AddSink(new ConsoleLogSink());
         log.AddSink(memory);
-        log.AddSink(new FileLogSink(Path.Combine(dataDir, "vandrel.log")));
+        var logPath = Path.Combine(dataDir, "vandrel.log");
+        try { log.AddSink(new FileLogSink(logPath)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not open the log file {logPath}: {ex.Message}; this run logs to the console only.");
+        }
         var world = GameWorld.Create(new WorldOptions { DataDirectory = dataDir, Log = log, Seed = options.Seed });
         world.Screen.SetSize(options.WindowWidth, options.WindowHeight);
         world.Input.ScreenSize = new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight);

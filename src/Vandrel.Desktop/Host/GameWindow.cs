@@ -31,6 +31,7 @@ public static class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         if (vsync) Raylib.SetTargetFPS(60);
         var drawers = Drawers.CreateAll();
+        var offscreen = new RenderTextureDrawer();
         using var audio = Audio.RaylibAudioBackend.Attach(world);
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
         if (MouseTaps.Install() is string why) world.Log.Info($"Taps shorter than a frame are not seen: {why}.");
@@ -67,6 +68,7 @@ public static class GameWindow
                 ctx.ScreenWidth = w;
                 ctx.ScreenHeight = h;
                 ctx.DrawCalls = 0;
+                offscreen.Draw(ctx);
                 ctx.Camera = Engine.Camera.Main(world);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(ToRaylib(ctx.Camera?.Background ?? new Engine.Color(0.1f, 0.1f, 0.12f)));
@@ -107,27 +109,37 @@ public static class GameWindow
                 if (o.Frames is int limit && frames >= limit) break;
             }
 
-            if (o.Screenshot != null) WriteScreenshot(o.Screenshot, world.Log);
+            if (o.Screenshot != null && !WriteScreenshot(o.Screenshot, world.Log)) host.ScreenshotFailed = true;
         }
         finally
         {
             world.SendApplicationQuit();
             foreach (var d in drawers) d.Dispose();
+            offscreen.Dispose();
             Raylib.CloseWindow();
         }
         return frames;
     }
 
-    private static void WriteScreenshot(string path, Log log)
+    private static bool WriteScreenshot(string path, Log log)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not write the screenshot to {full}: {ex.Message}");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok) log.Info($"Screenshot written to {full}");
         else log.Error($"Could not write the screenshot to {full}");
+        return ok;
     }
 
     public static Raylib_cs.Color ToRaylib(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);

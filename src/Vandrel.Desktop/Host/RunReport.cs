@@ -20,8 +20,14 @@ public static class RunReport
             foreach (var st in s.States) states.Add(st);
             scenes.Add(new JsonObject { ["name"] = s.Name, ["states"] = states });
         }
+        // Every distinct error line of the run, however long it was; repeats are counted, not copied.
         var errors = new JsonArray();
-        foreach (var line in log.Lines(LogLevel.Error)) errors.Add(line);
+        var errorCounts = new JsonArray();
+        for (int i = 0; i < log.ErrorLines.Count; i++)
+        {
+            errors.Add(log.ErrorLines[i]);
+            errorCounts.Add(log.ErrorCounts[i]);
+        }
 
         var root = new JsonObject
         {
@@ -41,19 +47,38 @@ public static class RunReport
         root["updateMsP99"] = Math.Round(timer.Percentile(99), 4);
         root["firstFrameMs"] = Math.Round(firstFrameMs, 1);
         root["errors"] = errors;
+        root["errorCounts"] = errorCounts;
+        root["errorsUnlisted"] = log.ErrorsUnlisted;
+        root["logLinesDropped"] = log.Dropped;
         return root;
     }
 
     private static JsonNode Number(double v) =>
         v == Math.Floor(v) && Math.Abs(v) < 1e15 ? JsonValue.Create((long)v) : JsonValue.Create(Math.Round(v, 4));
 
+    /// <summary>Writes the report durably (a synced temporary file, then a rename); a device or pipe is never replaced.</summary>
+    /// <exception cref="IOException">The report could not be written; no temporary file is left behind.</exception>
     public static void Write(string path, JsonObject report)
     {
         var full = Path.GetFullPath(path);
+        if (!OutputPlaces.IsRegularOrAbsent(full))
+            throw new IOException($"'{full}' is not a regular file; it was not replaced");
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = full + ".tmp";
-        File.WriteAllText(tmp, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        File.Move(tmp, full, overwrite: true);
+        try
+        {
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(report.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); } catch (Exception) { /* the write error below is what matters */ }
+            throw;
+        }
     }
 }

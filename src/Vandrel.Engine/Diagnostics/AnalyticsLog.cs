@@ -15,6 +15,7 @@ public sealed class AnalyticsLog
     private readonly Log _log;
     private readonly string? _path;
     private readonly List<AnalyticsEvent> _events = new();
+    private bool _failing;
 
     public const string FileName = "analytics.jsonl";
 
@@ -39,10 +40,17 @@ public sealed class AnalyticsLog
             .ToJsonString(new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         _log.Info($"Analytics: {line}");
         if (_path == null) return;
-        try { File.AppendAllText(_path, line + "\n"); }
+        try
+        {
+            File.AppendAllText(_path, line + "\n");
+            if (_failing) _log.Info($"Appending analytics events to {_path} works again.");
+            _failing = false;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Could not append the analytics event '{name}' to {_path}: {ex.Message}");
+            // Said once while it lasts: a full disk must not add a line to the log for every event.
+            if (!_failing) _log.Warning($"Could not append the analytics event '{name}' to {_path}: {ex.Message} Later events go to the log only until appending works again.");
+            _failing = true;
         }
     }
 }

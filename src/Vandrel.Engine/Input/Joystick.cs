@@ -6,7 +6,7 @@ namespace Vandrel.Engine;
 /// The on-screen joystick: a press on the free part of the screen places its base there; dragging
 /// moves the knob up to <see cref="Radius"/> pixels away, giving <see cref="Horizontal"/> and
 /// <see cref="Vertical"/> in -1..1 (up is +1). On the desktop WASD, the arrow keys and a gamepad's
-/// left stick give the same values while the stick is not held.
+/// left stick give the same values while the stick is not held. The stick reads the input at the start of every step.
 /// </summary>
 public sealed class Joystick : Component, IIndexedItem
 {
@@ -31,7 +31,11 @@ public sealed class Joystick : Component, IIndexedItem
 
     private int _index = -1;
     int IIndexedItem.SetIndex { get => _index; set => _index = value; }
-    protected internal override void OnEnabled() => OverlayRegistry.Of(World).Add(this);
+    protected internal override void OnEnabled()
+    {
+        OverlayRegistry.Of(World).Add(this);
+        JoystickReader.Of(World);
+    }
 
     protected internal override void OnDisabled()
     {
@@ -39,7 +43,11 @@ public sealed class Joystick : Component, IIndexedItem
         Release();
     }
 
-    protected internal override void OnUpdate()
+    /// <summary>
+    /// Takes this frame's touches and keys. Runs at the start of the step (see <see cref="JoystickReader"/>),
+    /// before any component's frame call, so whoever steers by the stick sees the input of the same frame.
+    /// </summary>
+    internal void ReadInput()
     {
         var input = World.Input;
         if (_finger < 0)

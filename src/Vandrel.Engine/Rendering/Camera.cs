@@ -54,6 +54,8 @@ public sealed class Camera : Component
     public float OrthographicSize = 5f;
     /// <summary>Bit i set: entities on layer i are drawn. All layers by default.</summary>
     public int CullingMask = -1;
+    /// <summary>Asked for by effects whose shaders would read scene depth. The window records the wish; none of its shaders reads depth yet.</summary>
+    public bool DepthTextureMode;
 
     /// <summary>Width in pixels of what the camera draws into: the render texture, else the screen.</summary>
     public int TargetWidth => TargetTexture?.Width ?? World.Screen.Width;

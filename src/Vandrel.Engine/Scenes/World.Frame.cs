@@ -128,8 +128,9 @@ public sealed partial class World
             if (c != null && !c.IsDestroyed && c.TypeInfo.HasQuit && c.IsActiveAndEnabled)
                 Invoke(c, static x => x.OnApplicationQuit(), "when the application quits");
         }
-        SaveStore.FlushIfDirty();
-        Preferences.FlushIfDirty();
+        // The last chance to keep the run's changes: no pause between retries here.
+        if (SaveStore.IsDirty) SaveStore.Flush();
+        if (Preferences.IsDirty) Preferences.Flush();
     }
 
     /// <summary>Calls a lifecycle method, logging (or rethrowing) an exception so one faulty component does not stop the frame.</summary>

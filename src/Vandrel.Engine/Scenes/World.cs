@@ -64,6 +64,8 @@ public sealed partial class World
         Physics = new PhysicsWorld(this);
         SaveStore = new SaveStore(Options.DataDirectory, Log);
         Preferences = new PreferenceStore(Options.DataDirectory, Log);
+        // Retries of a failing write are paced by real time, which headless runs step deterministically.
+        SaveStore.Clock = Preferences.Clock = () => Time.UnscaledTime;
         Device = new DeviceServices(this);
         Screen = new Screen();
         Stats = new RunStats();

@@ -1,6 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Vandrel.Engine;
 
@@ -8,35 +8,73 @@ namespace Vandrel.Engine;
 public enum StoredKind { Int, Float, Bool, Text, TextList }
 
 /// <summary>
-/// A typed key-value file: one value per key, kept in memory and written atomically (a temporary file,
-/// then a rename) at the end of the frame in which it changed, or at once through <see cref="Flush"/>.
-/// A file that cannot be read is moved aside as <c>NAME.corrupt-TIME</c> with a logged error, and the
-/// store starts from defaults; it is never silently overwritten.
+/// A typed key-value file: one value per key, kept in memory and written durably (a temporary file that is
+/// synced to disk, then a rename) at the end of the frame in which it changed, or at once through
+/// <see cref="Flush"/>.
 /// </summary>
+/// <remarks>
+/// Nothing here throws into the frame. A file that cannot be used (unreadable, too large, not JSON, a key
+/// written twice, a number that is not finite or does not fit, a value of the wrong kind) is moved aside as
+/// <c>NAME.corrupt-TIME</c> with one error line and the store starts from defaults; when it cannot even be
+/// moved, the store says so, leaves it untouched and keeps its values in memory for the run. A write that
+/// fails is reported once and retried at most once every <see cref="RetryInterval"/> seconds until it
+/// succeeds, which is reported too.
+/// </remarks>
 public abstract class KeyValueFile
 {
+    /// <summary>Files above this size are refused as damaged rather than read into memory.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+    /// <summary>Seconds between two attempts while writing keeps failing.</summary>
+    public const double RetryInterval = 1.0;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
     private readonly Dictionary<string, (StoredKind Kind, object Value)> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly HashSet<string> _kindWarned = new(StringComparer.Ordinal);
     private bool _dirty;
+    private bool _failing;
+    private int _failedAttempts;
+    private double _lastAttempt = double.NegativeInfinity;
 
     protected KeyValueFile(string? directory, string fileName, Log log)
     {
         _log = log;
-        if (directory != null)
+        if (directory == null) return;
+        FilePath = Path.Combine(directory, fileName);
+        try
         {
             Directory.CreateDirectory(directory);
-            FilePath = Path.Combine(directory, fileName);
-            Load();
         }
+        catch (Exception ex)
+        {
+            InMemoryOnly = true;
+            _log.Error($"Cannot use the folder of {FilePath}: {ex.Message}. Its values are kept in memory only for this run.");
+            return;
+        }
+        Load();
     }
 
     /// <summary>The file behind the store; null for a store kept in memory.</summary>
     public string? FilePath { get; }
+    private string Name => FilePath == null ? "(memory)" : Path.GetFileName(FilePath);
     public bool IsDirty => _dirty;
     public int WriteCount { get; private set; }
+    /// <summary>True when the file could not be used at all; the store then never writes it.</summary>
+    public bool InMemoryOnly { get; private set; }
+    /// <summary>True while the last write attempt failed.</summary>
+    public bool WriteFailing => _failing;
+    /// <summary>Seconds of real time, for the retry pace (the world hands in its unscaled clock).</summary>
+    public Func<double>? Clock { get; set; }
     public IEnumerable<string> Keys => _values.Keys;
 
+    private double Now => Clock?.Invoke() ?? _wall.Elapsed.TotalSeconds;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>The kind stored under <paramref name="key"/>, or null when there is none.</summary>
+    public StoredKind? KindOf(string key) => _values.TryGetValue(key, out var v) ? v.Kind : null;
 
     public void DeleteKey(string key)
     {
@@ -52,17 +90,58 @@ public abstract class KeyValueFile
 
     protected T Get<T>(string key, StoredKind kind, T fallback)
     {
-        if (_values.TryGetValue(key, out var v) && v.Kind == kind) return (T)v.Value;
+        if (!_values.TryGetValue(key, out var v)) return fallback;
+        if (v.Kind == kind) return (T)v.Value;
+        // A number stored as the other numeric kind is read when nothing is lost by it.
+        if (TryConvert(v.Kind, v.Value, kind, out var converted)) return (T)converted;
+        // Keys outside the checked table: the mismatch is said (once per key) before a write replaces the value.
+        if (_kindWarned.Add(key))
+            _log.Warning($"'{key}' in {FilePath ?? Name} holds the {KindName(v.Kind)} {Describe(v.Value)}, read as {KindName(kind)}: using the default {Describe(fallback!)}.");
         return fallback;
+    }
+
+    private static bool TryConvert(StoredKind from, object value, StoredKind to, out object converted)
+    {
+        converted = value;
+        if (from == StoredKind.Float && to == StoredKind.Int)
+        {
+            float f = (float)value;
+            if (f != MathF.Floor(f) || f < int.MinValue || f >= 2147483648f) return false;
+            converted = (int)f;
+            return true;
+        }
+        if (from == StoredKind.Int && to == StoredKind.Float)
+        {
+            int i = (int)value;
+            float f = i;
+            if ((long)f != i) return false;
+            converted = f;
+            return true;
+        }
+        return false;
     }
 
     protected void Set(string key, StoredKind kind, object value)
     {
         if (string.IsNullOrEmpty(key)) throw new ArgumentException("A stored value needs a key.", nameof(key));
-        if (_values.TryGetValue(key, out var old) && old.Kind == kind && Same(old.Value, value)) return;
+        if (value is float f && !float.IsFinite(f))
+        {
+            string old = _values.TryGetValue(key, out var was) ? $"keeping {Describe(was.Value)}" : "the key stays unset";
+            _log.Error($"Refused to store {f.ToString(CultureInfo.InvariantCulture)} under '{key}' in {Name}: only finite numbers can be saved; {old}.");
+            return;
+        }
+        if (_values.TryGetValue(key, out var prev) && prev.Kind == kind && Same(prev.Value, value)) return;
         _values[key] = (kind, value);
         _dirty = true;
     }
+
+    private static string Describe(object value) => value switch
+    {
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        string s => $"\"{s}\"",
+        IReadOnlyList<string> l => $"a list of {l.Count}",
+        _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
+    };
 
     private static bool Same(object a, object b) => a switch
     {
@@ -70,42 +149,118 @@ public abstract class KeyValueFile
         _ => a.Equals(b),
     };
 
-    public void FlushIfDirty()
+    /// <summary>
+    /// Checks the kinds the caller relies on: a value stored as another kind is converted when nothing is
+    /// lost (a whole float under an int key), otherwise the file counts as damaged and is moved aside.
+    /// </summary>
+    public void EnforceKinds(IReadOnlyDictionary<string, StoredKind> kinds)
     {
-        if (_dirty) Flush();
+        List<(string Key, object Value)>? conversions = null;
+        foreach (var (key, expected) in kinds)
+        {
+            if (!_values.TryGetValue(key, out var v) || v.Kind == expected) continue;
+            if (!TryConvert(v.Kind, v.Value, expected, out var converted))
+            {
+                Damaged($"'{key}' holds the {KindName(v.Kind)} {Describe(v.Value)}, which cannot be read as {KindName(expected)} without loss");
+                return;
+            }
+            (conversions ??= new()).Add((key, converted));
+            _log.Warning($"'{key}' in {FilePath ?? Name} was stored as a {KindName(v.Kind)}; read it as the {KindName(expected)} {Describe(converted)}.");
+        }
+        if (conversions == null) return;
+        foreach (var (key, value) in conversions) _values[key] = (kinds[key], value);
+        _dirty = true;
     }
 
-    /// <summary>Writes the file now (atomically). Errors are logged; the values stay in memory.</summary>
+    /// <summary>Writes when something changed, pausing between attempts while writing fails.</summary>
+    public void FlushIfDirty()
+    {
+        if (!_dirty) return;
+        if (_failing && Now - _lastAttempt < RetryInterval) return;
+        Flush();
+    }
+
+    /// <summary>Writes the file now. A failure is logged (once while it lasts); the values stay in memory.</summary>
     public void Flush()
     {
         _dirty = false;
-        if (FilePath == null) return;
-        var root = new JsonObject();
-        foreach (var (key, (kind, value)) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            JsonNode node = kind switch
-            {
-                StoredKind.Int => JsonValue.Create((int)value),
-                StoredKind.Float => JsonValue.Create((float)value),
-                StoredKind.Bool => JsonValue.Create((bool)value),
-                StoredKind.Text => JsonValue.Create((string)value),
-                _ => new JsonArray(((IReadOnlyList<string>)value).Select(s => (JsonNode?)JsonValue.Create(s)).ToArray()),
-            };
-            root[key] = new JsonObject { ["type"] = KindName(kind), ["value"] = node };
-        }
-        var doc = new JsonObject { ["format"] = 1, ["values"] = root };
+        if (FilePath == null || InMemoryOnly) return;
+        _lastAttempt = Now;
         var tmp = FilePath + ".tmp";
         try
         {
-            File.WriteAllText(tmp, doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            byte[] bytes = Serialize();
+            ClearTemporaryPlace(tmp);
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                // On the disk before the rename, so a crash leaves the old file or the new one, never a torn one.
+                stream.Flush(flushToDisk: true);
+            }
             File.Move(tmp, FilePath, overwrite: true);
+            DirectorySync.TrySync(Path.GetDirectoryName(FilePath)!);
             WriteCount++;
+            if (_failing)
+            {
+                _log.Info($"Wrote {FilePath} again after {_failedAttempts} failed attempt{(_failedAttempts == 1 ? "" : "s")}.");
+                _failing = false;
+                _failedAttempts = 0;
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
             _dirty = true;
-            _log.Error($"Could not write {FilePath}: {ex.Message}");
+            _failedAttempts++;
+            try { if (File.Exists(tmp)) File.Delete(tmp); }
+            catch (Exception) { /* the next attempt recreates it; the failure is already reported */ }
+            if (!_failing)
+            {
+                _failing = true;
+                _log.Error($"Could not write {FilePath}: {ex.Message} The values stay in memory; retrying at most once a second.");
+            }
         }
+    }
+
+    /// <summary>A folder squatting on the temporary name would fail every write: it is moved aside once.</summary>
+    private void ClearTemporaryPlace(string tmp)
+    {
+        if (!Directory.Exists(tmp)) return;
+        var aside = AsideName(tmp);
+        Directory.Move(tmp, aside);
+        _log.Error($"A folder stood at {tmp}, where {Name} is written first; moved it to {aside}.");
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", 1);
+            w.WriteStartObject("values");
+            foreach (var (key, (kind, value)) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(key);
+                w.WriteString("type", KindName(kind));
+                w.WritePropertyName("value");
+                switch (kind)
+                {
+                    case StoredKind.Int: w.WriteNumberValue((int)value); break;
+                    case StoredKind.Float: w.WriteNumberValue((float)value); break;
+                    case StoredKind.Bool: w.WriteBooleanValue((bool)value); break;
+                    case StoredKind.Text: w.WriteStringValue((string)value); break;
+                    default:
+                        w.WriteStartArray();
+                        foreach (var s in (IReadOnlyList<string>)value) w.WriteStringValue(s);
+                        w.WriteEndArray();
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
     }
 
     private static string KindName(StoredKind k) => k switch
@@ -119,37 +274,123 @@ public abstract class KeyValueFile
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
+        var path = FilePath!;
         try
         {
-            var doc = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                      ?? throw new FormatException("the top level is not an object");
-            var values = doc["values"] as JsonObject ?? throw new FormatException("\"values\" is missing");
-            foreach (var (key, node) in values)
+            if (Directory.Exists(path)) throw new FormatException("a folder stands in its place");
+            if (!File.Exists(path))
             {
-                if (node is not JsonObject entry) throw new FormatException($"entry '{key}' is not an object");
-                var type = entry["type"]?.GetValue<string>() ?? throw new FormatException($"entry '{key}' has no type");
-                var v = entry["value"] ?? throw new FormatException($"entry '{key}' has no value");
-                _values[key] = type switch
-                {
-                    "int" => (StoredKind.Int, v.GetValue<int>()),
-                    "float" => (StoredKind.Float, (object)(float)v.GetValue<double>()),
-                    "bool" => (StoredKind.Bool, v.GetValue<bool>()),
-                    "text" => (StoredKind.Text, v.GetValue<string>()),
-                    "textList" => (StoredKind.TextList, (object)(v as JsonArray ?? throw new FormatException($"entry '{key}' is not a list"))
-                        .Select(x => x?.GetValue<string>() ?? "").ToList().AsReadOnly()),
-                    _ => throw new FormatException($"entry '{key}' has unknown type '{type}'"),
-                };
+                // A link that leads nowhere (or round in a loop) is not an absent file: it is looked at, not replaced.
+                if (new FileInfo(path).LinkTarget == null) return;
             }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+                throw new FormatException($"it is {stream.Length} bytes, more than the {MaxFileBytes} a store may have");
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            Parse(bytes);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        catch (Exception ex)
         {
-            _values.Clear();
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, aside); }
-            catch (IOException moveError) { _log.Error($"Could not move damaged {FilePath} aside: {moveError.Message}"); }
-            _log.Error($"Damaged store file {FilePath} ({ex.Message}); moved it to {aside} and started from defaults.");
+            Damaged(ex is FormatException or JsonException ? ex.Message : $"it cannot be read: {ex.Message}");
         }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        if (!doc.RootElement.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            throw new FormatException("\"values\" is missing");
+        foreach (var p in values.EnumerateObject())
+        {
+            if (_values.ContainsKey(p.Name)) throw new FormatException($"key '{p.Name}' is written twice");
+            _values[p.Name] = ReadEntry(p.Name, p.Value);
+        }
+    }
+
+    private static (StoredKind, object) ReadEntry(string key, JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) throw new FormatException($"entry '{key}' is not an object");
+        if (!entry.TryGetProperty("type", out var typeNode) || typeNode.ValueKind != JsonValueKind.String)
+            throw new FormatException($"entry '{key}' has no type");
+        if (!entry.TryGetProperty("value", out var v)) throw new FormatException($"entry '{key}' has no value");
+        var type = typeNode.GetString();
+        switch (type)
+        {
+            case "int":
+                {
+                    double d = Number(key, v);
+                    if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue)
+                        throw new FormatException($"entry '{key}' is not a 32-bit whole number: {v.GetRawText()}");
+                    return (StoredKind.Int, (int)d);
+                }
+            case "float":
+                {
+                    double d = Number(key, v);
+                    if (Math.Abs(d) > float.MaxValue)
+                        throw new FormatException($"entry '{key}' is out of the float range: {v.GetRawText()}");
+                    return (StoredKind.Float, (float)d);
+                }
+            case "bool":
+                if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw new FormatException($"entry '{key}' is not true or false: {v.GetRawText()}");
+                return (StoredKind.Bool, v.GetBoolean());
+            case "text":
+                if (v.ValueKind != JsonValueKind.String) throw new FormatException($"entry '{key}' is not a text: {v.GetRawText()}");
+                return (StoredKind.Text, v.GetString()!);
+            case "textList":
+                {
+                    if (v.ValueKind != JsonValueKind.Array) throw new FormatException($"entry '{key}' is not a list");
+                    var list = new List<string>();
+                    foreach (var item in v.EnumerateArray())
+                    {
+                        if (item.ValueKind == JsonValueKind.Null) { list.Add(""); continue; }
+                        if (item.ValueKind != JsonValueKind.String) throw new FormatException($"entry '{key}' holds a non-text item: {item.GetRawText()}");
+                        list.Add(item.GetString()!);
+                    }
+                    return (StoredKind.TextList, list.AsReadOnly());
+                }
+            default:
+                throw new FormatException($"entry '{key}' has unknown type '{type}'");
+        }
+    }
+
+    private static double Number(string key, JsonElement v)
+    {
+        // Numbers too large for a double (1e400) read as infinity here and are refused with the rest.
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+            throw new FormatException($"entry '{key}' is not a finite number: {v.GetRawText()}");
+        return d;
+    }
+
+    /// <summary>Moves the file aside and starts from defaults; if it cannot be moved, keeps it and runs in memory.</summary>
+    private void Damaged(string reason)
+    {
+        _values.Clear();
+        _dirty = false;
+        var path = FilePath!;
+        var aside = AsideName(path);
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
+        }
+        catch (Exception moveError)
+        {
+            InMemoryOnly = true;
+            _log.Error($"Damaged store file {path} ({reason}); could not move it aside ({moveError.Message}), so it is left as it is and this run keeps {Name} in memory only.");
+            return;
+        }
+        _log.Error($"Damaged store file {path} ({reason}); moved it to {aside} and started from defaults.");
+    }
+
+    private static string AsideName(string path)
+    {
+        var stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        var name = stem;
+        for (int i = 1; File.Exists(name) || Directory.Exists(name); i++) name = stem + "-" + i;
+        return name;
     }
 }
 

@@ -67,6 +67,8 @@ public static partial class ContentRegistry
         SceneButton<GoNextLevelOnClick>(windows.WinWindow, "Continue", "继续", new Vector2(0, -330), ContinuePriority);
         SceneButton<ReloadCurrentLevelOnClick>(windows.LoseWindow, "Retry", "重试", new Vector2(0, 0), RetryPriority);
 
+        global::LevelCameras.Build(w);
+
         var stick = w.FindFirst<Joystick>();
         if (stick != null) stick.BlockedAt = p => UiSystem.For(w).IsScreenPointOverInterface(p);
         AddPlayerComforts(w, hud, panel, windows);

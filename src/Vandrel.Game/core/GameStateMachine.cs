@@ -104,8 +104,12 @@ public sealed class GameStateMachine : Component
                 }
                 else
                 {
+                    // A failing subscriber must not stop the others, but like any failing call it is logged.
                     try { action(); }
-                    catch (Exception) { /* dropped on purpose: a failing subscriber must not stop the others */ }
+                    catch (Exception ex) when (!World.Options.RethrowExceptions)
+                    {
+                        World.Log.Error($"{type.Name} subscriber {Describe(s)} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                    }
                 }
             }
         }
@@ -113,6 +117,13 @@ public sealed class GameStateMachine : Component
         {
             if (--_notifyDepth == 0 && _needsCompaction) Compact();
         }
+    }
+
+    private static string Describe(Subscriber s)
+    {
+        var target = s.action?.Target;
+        string what = target is Component c ? c.GetType().Name : s.action?.Method.Name ?? "?";
+        return s.owner == null ? what : $"{what} on '{s.owner.Name}'";
     }
 
     private void MarkRemoved(Subscriber s)

@@ -13,15 +13,20 @@ namespace Kestrow.Core;
 /// <remarks>
 /// A subclass that overrides <see cref="OnEnabled"/> without calling the base registers only what it
 /// registers itself through <see cref="On{T}"/>. When disabled, the subscriptions of the whole entity are
-/// dropped in the optimized mode of the core settings; otherwise they stay (and each enabling adds a set).
+/// dropped in the optimized mode of the core settings; otherwise they stay, so the callbacks keep coming
+/// while the component is disabled, and enabling it again does not subscribe it a second time.
 /// </remarks>
 public abstract class GameStateMachineUser : SmartScript
 {
+    /// <summary>The machine this component's nine callbacks are subscribed to, while they are.</summary>
+    private GameStateMachine? _boundTo;
+
     protected override void OnEnabled() => BindCallbacks();
 
     protected override void OnDisabled()
     {
         if (!CoreSettings.Active.stateMachineOptimizedMode) return;
+        _boundTo = null;
         // Never create a machine while the scene is being torn down.
         CommonGameplayFacade.StateMachineIfPresent?.RemoveSubscriber(Entity);
     }
@@ -30,6 +35,9 @@ public abstract class GameStateMachineUser : SmartScript
     {
         var machine = CommonGameplayFacade._stateMachine;
         if (machine == null) return;
+        // Pooled and toggled components are enabled many times; each set of callbacks would run once per enabling.
+        if (ReferenceEquals(_boundTo, machine) && !machine.IsDestroyed) return;
+        _boundTo = machine;
         var owner = Entity;
         machine.On<RunningState>(OnGameRun, owner);
         machine.On<PauseState>(OnGamePause, owner);

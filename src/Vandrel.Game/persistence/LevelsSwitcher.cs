@@ -61,6 +61,12 @@ public class LevelsSwitcher : GameStateMachineUser
         _isLastLevelWin = new DataContainer<bool>(LastWinKeyPrefix + _uniqueContainerName, true);
 
         int stored = _lastLoadedLevelIndex.Value;
+        if (stored >= levels.Count)
+        {
+            // Saved by a build with more layouts (or edited): replaying it is impossible, so a valid one is chosen.
+            World.Log.Warning($"{nameof(LevelsSwitcher)} on '{Entity.Name}': the saved layout index {stored} is outside the {levels.Count} layouts; choosing one for the passed levels instead.");
+            stored = -1;
+        }
         if (_isLastLevelWin.Value || stored < 0) DefaultLoad(levels, db?.PassedLevels.Value ?? 0);
         else Instantiate(levels, stored);
 

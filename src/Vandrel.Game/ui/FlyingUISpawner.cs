@@ -36,7 +36,7 @@ public class FlyingUISpawner : SmartScript
 
     protected override void OnCreate()
     {
-        _camera = Find<Camera>();
+        _camera = CommonGameplayFacade.MainCameraOrScreenCamera;
         _coinIcon = Find<FlyingUIIcon>();
         _coinIconPunch = _coinIcon != null ? _coinIcon.Get<PunchAnimation>() : null;
     }

@@ -41,8 +41,7 @@ public class DragByMouseOnSurface : SmartScript
         var input = World.Input;
         if (input.PointerReleased || !input.PointerHeld) OnClickUp();
         if (!input.PointerHeld || !IsDragging || !canDrag) return;
-        // INTEGRATION SEAM: the main camera should come from CommonGameplayFacade._mainCamera once the camera rigs exist.
-        var camera = World.FindFirst<Camera>();
+        var camera = CommonGameplayFacade.MainCameraOrScreenCamera;
         if (camera == null) return;
         var ray = CameraRays.ScreenPointToRay(camera, input.PointerPosition, World.Screen);
         if (World.Physics.Raycast(ray.Origin, ray.Direction, out var hit, 999f, _surface))

@@ -82,6 +82,47 @@ public class LifecycleTests
         Assert.Equal(expected, Take());
     }
 
+    public static IEnumerable<object[]> SleepingPlaces() => new[]
+    {
+        new object[] { "disabled component" },
+        new object[] { "inactive entity" },
+        new object[] { "inactive parent" },
+        new object[] { "inactive grandparent" },
+        new object[] { "disabled after creation, before the first frame" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SleepingPlaces))]
+    public void A_component_that_is_not_active_and_enabled_gets_no_start_and_no_frame_calls_until_it_is(string place)
+    {
+        var root = _world.CreateEntity("Root");
+        var parent = _world.CreateEntity("Parent", root.Transform);
+        var e = _world.CreateEntity("E", parent.Transform);
+        Action wake;
+        switch (place)
+        {
+            case "disabled component":
+                { var p = Add(e, "a", enabled: false); wake = () => p.Enabled = true; break; }
+            case "inactive entity":
+                e.SetActive(false); Add(e, "a"); wake = () => e.SetActive(true); break;
+            case "inactive parent":
+                parent.SetActive(false); Add(e, "a"); wake = () => parent.SetActive(true); break;
+            case "inactive grandparent":
+                root.SetActive(false); Add(e, "a"); wake = () => root.SetActive(true); break;
+            default:
+                { var p = Add(e, "a"); p.Enabled = false; wake = () => p.Enabled = true; break; }
+        }
+        _world.Step(3, 1f / 60f);
+        _world.SendApplicationPause(true);
+        _world.SendApplicationQuit();
+        Assert.DoesNotContain(_journal, j => j is "a:start" or "a:update" or "a:late" or "a:fixed" or "a:pause" or "a:quit");
+
+        _journal.Clear();
+        wake();
+        _world.Step(2, 1f / 60f);
+        Assert.Equal(new[] { "a:enable", "a:start", "a:fixed", "a:update", "a:late", "a:fixed", "a:update", "a:late" }, Take());
+    }
+
     [Fact]
     public void Components_created_together_find_each_other_on_creation()
     {

@@ -25,7 +25,7 @@ public sealed class StoreTests : IDisposable
         world.Preferences.SetFloat("volume", -10.5f);
         world.Step(0f); // written at the end of the frame
 
-        var again = new World(new WorldOptions { DataDirectory = _dir });
+        var again = new World(new WorldOptions { DataDirectory = _dir, Log = NewLog() });
         Assert.Equal(7, again.SaveStore.GetInt("level"));
         Assert.Equal(0.25f, again.SaveStore.GetFloat("bonus"));
         Assert.True(again.SaveStore.GetBool("tutorial"));
@@ -34,7 +34,9 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(1250, again.Preferences.GetInt("Money"));
         Assert.Equal(-10.5f, again.Preferences.GetFloat("volume"));
         Assert.Equal(3, again.SaveStore.GetInt("missing", 3));
-        Assert.Equal(9, again.SaveStore.GetInt("name", 9)); // wrong kind reads the default
+        Assert.Equal(9, again.SaveStore.GetInt("name", 9)); // wrong kind reads the default, and says so once
+        Assert.Equal(9, again.SaveStore.GetInt("name", 9));
+        Assert.Single(_sink.Lines(LogLevel.Warning), w => w.Contains("'name'") && w.Contains("using the default 9"));
     }
 
     [Theory]

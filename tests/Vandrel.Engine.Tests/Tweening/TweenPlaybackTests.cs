@@ -234,6 +234,21 @@ public class TweenPlaybackTests : TweenTestWorld
     }
 
     [Fact]
+    public void Endless_incremental_shortest_turn_of_a_tilted_rig_orbits_about_up_and_keeps_its_tilt()
+    {
+        // The finish camera: pitched down, turned to its own angles plus 60 degrees of yaw, the short way, forever.
+        var t = NewTransform();
+        t.LocalRotation = MathUtil.FromEuler(35, 350, 0);
+        var angles = t.LocalEulerAngles;
+        t.TweenLocalRotate(angles + new Vector3(0, 60, 0), 1f, RotateMode.Shortest).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+
+        Run(0.5f);
+        SameRotation(MathUtil.FromEuler(35, 380, 0), t.LocalRotation);
+        Run(3f);
+        SameRotation(MathUtil.FromEuler(35, 560, 0), t.LocalRotation);
+    }
+
+    [Fact]
     public void Kill_without_completing_leaves_the_value_and_skips_completion()
     {
         var t = NewTransform();

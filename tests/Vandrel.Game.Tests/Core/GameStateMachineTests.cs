@@ -254,26 +254,30 @@ public class GameStateMachineTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_throwing_callback_is_absorbed_only_outside_the_optimized_mode(bool optimized)
+    public void A_throwing_callback_is_logged_and_the_pass_goes_on_only_outside_the_optimized_mode(bool optimized)
     {
         using var f = GameFixture.Create(optimized);
         var machine = CommonGameplayFacade._stateMachine!;
         var calls = new List<string>();
-        machine.On<WinState>(() => throw new InvalidOperationException("boom"));
+        var thrower = f.Entity("Thrower");
+        machine.On<WinState>(() => throw new InvalidOperationException("boom"), thrower);
         machine.On<WinState>(() => calls.Add("after"));
 
         if (optimized)
         {
             Assert.Throws<InvalidOperationException>(() => machine.Push(new WinState()));
             Assert.Empty(calls);
+            Assert.Empty(f.Errors);
         }
         else
         {
             machine.Push(new WinState());
             Assert.Equal(new[] { "after" }, calls);
+            var error = Assert.Single(f.Errors);
+            Assert.Contains("WinState subscriber", error);
+            Assert.Contains("on 'Thrower' failed: InvalidOperationException: boom", error);
         }
         Assert.True(machine.WasWin);
-        Assert.Empty(f.Errors);
     }
 
     [Theory]
@@ -303,9 +307,11 @@ public class GameStateMachineTests
 
         RecordingUser.Calls.Clear();
         second.Enabled = true;
+        for (int i = 0; i < 3; i++) { second.Enabled = false; second.Enabled = true; }
         machine.Push(new PauseState());
-        // Optimized: exactly one fresh set; otherwise the old sets plus one more.
-        Assert.Equal(optimized ? 1 : 3, RecordingUser.Calls.Count);
+        // Optimized: exactly one fresh set for the entity. Otherwise both components kept their one set each,
+        // however often the second was enabled again.
+        Assert.Equal(optimized ? 1 : 2, RecordingUser.Calls.Count);
     }
 
     [Fact]

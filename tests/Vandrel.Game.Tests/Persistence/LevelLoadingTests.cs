@@ -119,15 +119,17 @@ public class LevelLayoutTests
     }
 
     [Fact]
-    public void A_stored_index_outside_the_list_logs_an_error_and_lays_out_a_random_layout()
+    public void A_stored_index_outside_the_list_warns_and_lays_out_the_layout_of_the_passed_levels()
     {
         using var f = new LevelFlowFixture(3);
+        f.World.SaveStore.SetInt("PassedLevels", 1);
         f.World.SaveStore.SetInt("LastShuffledIndexLevels", 7);
         f.World.SaveStore.SetBool("IsLastLevelWinLevels", false);
         f.LoadLevel();
-        Assert.InRange(f.Layout, 0, 2);
-        Assert.Contains(f.Game.Errors, e => e.Contains("index 7 is outside the 3 layouts", StringComparison.Ordinal));
-        Assert.Equal(7, f.StoredIndex);
+        Assert.Equal(1, f.Layout);
+        Assert.Empty(f.Game.Errors);
+        Assert.Contains(f.Game.Logs.Lines(LogLevel.Warning), e => e.Contains("saved layout index 7 is outside the 3 layouts", StringComparison.Ordinal));
+        Assert.Equal(1, f.StoredIndex);
     }
 
     [Fact]

@@ -96,12 +96,36 @@ public class SquadTests
             SquadScene.Hold(f.World, Key.D, Key.W);
             f.World.Step(Frame);
         }
-        // The stick is read a frame after the key: nine frames of movement at 5 units per second, diagonally.
+        // The stick acts on the frame the key arrives: ten frames of movement at 5 units per second, diagonally.
         var moved = leader.Transform.Position - start;
-        Assert.Equal(0.9f, moved.Length(), 3);
+        Assert.Equal(10 * Frame * 5f, moved.Length(), 3);
         Assert.Equal(moved.X, moved.Z, 3);
         Assert.Equal(leader.Transform.Position, s.Formation.Transform.Position);
         Assert.Same(leader.runForward, leader.animationPlayer!.GetCurrentClip());
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("drag")]
+    public void Input_moves_the_leader_on_the_frame_it_arrives(string how)
+    {
+        using var f = GameFixture.Create();
+        var s = SquadScene.Build(f, Pistols(2));
+        Frames(f, 1);
+        var leader = s.Member(0);
+        var input = f.World.Input;
+        if (how == "drag")
+        {
+            input.BeginFrame();
+            input.SetPointer(new Vector2(270, 600), true); // the press places the stick: no deflection yet
+            f.World.Step(Frame);
+        }
+        var start = leader.Transform.Position;
+        input.BeginFrame();
+        if (how == "key") input.SetKey(Key.D, true);
+        else input.SetPointer(new Vector2(370, 600), true);
+        f.World.Step(Frame);
+        Assert.Equal(start.X + Frame * s.Squad._speed, leader.Transform.Position.X, 4);
     }
 
     [Fact]
