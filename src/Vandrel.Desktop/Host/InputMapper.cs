@@ -39,24 +39,8 @@ internal static class InputMapper
         if (!pointer) return;
         var at = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        Pointer(input, at, down, presses, releases);
+        PointerFrame.Apply(input, at, down, presses, releases);
         input.ScrollDelta = Raylib.GetMouseWheelMove();
-    }
-
-    /// <summary>
-    /// The frame-end button state, plus what happened in between: a press and release that both fell
-    /// within the frame is a tap (a click), a release and a new press within it end the old press first.
-    /// </summary>
-    internal static void Pointer(InputState input, System.Numerics.Vector2 at, bool down, int presses, int releases)
-    {
-        bool wasDown = input.PointerHeld;
-        if (!down && !wasDown && presses > 0 && releases > 0) input.TapPointer(at);
-        else if (down && wasDown && presses > 0 && releases > 0)
-        {
-            input.SetPointer(at, false);
-            input.SetPointer(at, true);
-        }
-        else input.SetPointer(at, down);
     }
 
     private static void ReadGamepad(InputState input)
