@@ -44,4 +44,18 @@ public class PointerFrameTests
         world.Step(1f / 60f);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_key_tapped_within_a_frame_is_pressed_and_released_that_frame_only()
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        input.TapKey(Key.P);
+        Assert.True(input.GetKeyDown(Key.P));
+        Assert.True(input.GetKeyUp(Key.P));
+        Assert.False(input.GetKey(Key.P));
+        input.BeginFrame();
+        input.SetKey(Key.P, false);
+        Assert.False(input.GetKeyDown(Key.P));
+    }
 }

@@ -7,6 +7,7 @@ namespace Vandrel.Desktop.Host;
 internal static class InputMapper
 {
     private static readonly (Key Engine, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private static readonly HashSet<int> Tapped = new();
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -33,7 +34,15 @@ internal static class InputMapper
     /// <summary>Reads keys and the first gamepad, and the mouse unless the built-in player owns the pointer.</summary>
     public static void Read(InputState input, bool pointer = true)
     {
-        foreach (var (engine, raylib) in Keys) input.SetKey(engine, Raylib.IsKeyDown(raylib));
+        // Raylib queues every key press as it arrives, so a key let go within the frame still shows there.
+        Tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Tapped.Add(k);
+        foreach (var (engine, raylib) in Keys)
+        {
+            bool held = Raylib.IsKeyDown(raylib);
+            if (!held && !input.GetKey(engine) && Tapped.Contains((int)raylib)) input.TapKey(engine);
+            else input.SetKey(engine, held);
+        }
         ReadGamepad(input);
         var (presses, releases) = MouseTaps.Take();
         if (!pointer) return;

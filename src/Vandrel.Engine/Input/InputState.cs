@@ -92,6 +92,15 @@ public sealed class InputState
         _held[k] = down;
     }
 
+    /// <summary>A key pressed and let go within this frame: this frame sees it pressed and released, never held.</summary>
+    public void TapKey(Key key)
+    {
+        int k = (int)key;
+        if (_held[k]) { SetKey(key, false); return; }
+        _pressed[k] = true;
+        _released[k] = true;
+    }
+
     /// <summary>Sets the mouse (touch 0): its position and whether its button is down.</summary>
     public void SetPointer(Vector2 position, bool down)
     {
