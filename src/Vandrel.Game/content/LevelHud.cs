@@ -15,7 +15,6 @@ public static class LevelHud
     public static (Canvas Canvas, Transform MoneyIcon) Build(World w, Transform? parent = null)
     {
         var canvas = Ui.CreateCanvas(w, CanvasName, 10, parent);
-        canvas.MatchWidthOrHeight = 0.5f;
         var top = new Vector2(0.5f, 1f);
 
         // Money, top right.

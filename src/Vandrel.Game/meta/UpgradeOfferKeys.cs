@@ -5,7 +5,7 @@ public class UpgradeOfferKeys : Component
 {
     public UpgradeUI? upgradeUI;
 
-    private static readonly Key[] Keys = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5 };
+    private static readonly Key[] Keys = { Key.Alpha1, Key.Alpha2, Key.Alpha3 };
 
     protected override void OnCreate() => upgradeUI ??= Entity.GetComponent<UpgradeUI>();
 
