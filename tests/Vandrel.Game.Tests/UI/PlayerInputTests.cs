@@ -55,6 +55,35 @@ public class PlayerInputTests
         Assert.Equal(1, w.FindFirst<PickedBonusIcons>()!.Count);
     }
 
+    [Theory]
+    [InlineData(Key.Enter, 0)]
+    [InlineData(Key.GamepadA, 1)]
+    [InlineData(Key.Space, 2)]
+    public void The_stick_moves_the_highlight_and_a_confirm_picks_the_highlighted_offer(Key confirm, int moves)
+    {
+        using var f = Running();
+        var w = f.World;
+        Upgrades? picked = null;
+        CommonGameplayFacade._upgradesHandle!.OnUpgradePicked += u => picked = u;
+        CommonGameplayFacade._gameProgress!.OnLevelUp?.Invoke(1);
+        Step(w);
+        var panel = w.FindFirst<UpgradeUI>()!;
+        for (int i = 0; i < moves; i++)
+        {
+            w.Input.BeginFrame();
+            w.Input.LeftStick = new Vector2(1f, 0f);
+            w.Step(Frame);
+            w.Input.BeginFrame();
+            w.Input.LeftStick = Vector2.Zero;
+            w.Step(Frame);
+        }
+        Assert.Equal(moves, panel.GetComponent<UpgradeOfferKeys>()!.Focus);
+        string expected = panel.GetButtons()[moves].upgradeText!.Value;
+        Press(w, confirm);
+        Assert.False(panel.IsShown);
+        Assert.Equal(expected, picked?.upgradeText);
+    }
+
     [Fact]
     public void Offer_keys_do_nothing_under_the_pause_window()
     {
