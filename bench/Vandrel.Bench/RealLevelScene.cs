@@ -22,6 +22,8 @@ internal static class RealLevelScene
         // Through the launch scene into the level.
         if (world.Scenes.ActiveName != Name) world.Scenes.LoadNow(Name);
         world.Step(1f / 60f);
+        // The level opens on the main menu; start it as a player would.
+        world.FindFirst<MenuUI>()?.continueButton?.Click();
 
         var progress = world.FindFirst<GameProgress>();
         if (progress != null)

@@ -20,4 +20,22 @@ public class RunReportTests
         Assert.Equal(new[] { 1, 7 }, report["errorCounts"]!.AsArray().Select(n => n!.GetValue<int>()));
         Assert.Equal(0L, report["errorsUnlisted"]!.GetValue<long>());
     }
+
+    [Fact]
+    public void The_saved_upgrade_levels_and_unlocked_members_are_reported()
+    {
+        var memory = new MemoryLogSink();
+        var world = new World(new WorldOptions { Log = new Log().AddSink(memory) });
+        var blank = RunReport.Build(world, 1, 0.1, new FrameTimer(), memory);
+        Assert.Equal(0L, blank["upgradeLevels"]!["power"]!.GetValue<long>());
+        Assert.Empty(blank["unlockedMembers"]!.AsArray());
+
+        world.SaveStore.SetFloat("PowerIncreaseLevel", 3f);
+        world.SaveStore.SetFloat("FireRateDecreaseLevel", 5f);
+        world.SaveStore.SetStringList("UnlockedMembers", new[] { "Pistol", "Rifle", "DoublePistol" });
+        var report = RunReport.Build(world, 1, 0.1, new FrameTimer(), memory);
+        Assert.Equal(3L, report["upgradeLevels"]!["power"]!.GetValue<long>());
+        Assert.Equal(5L, report["upgradeLevels"]!["fireRate"]!.GetValue<long>());
+        Assert.Equal(new[] { "Pistol", "Rifle", "DoublePistol" }, report["unlockedMembers"]!.AsArray().Select(n => n!.GetValue<string>()));
+    }
 }

@@ -43,6 +43,11 @@ public static class RunReport
         root["triesPerLevel"] = tries;
         foreach (var (name, value) in world.Stats.Counters.OrderBy(p => p.Key, StringComparer.Ordinal))
             if (!root.ContainsKey(name)) root[name] = Number(value);
+        var (power, fireRate) = GameRunStats.UpgradeLevels(world);
+        root["upgradeLevels"] = new JsonObject { ["power"] = Number(power), ["fireRate"] = Number(fireRate) };
+        var unlocked = new JsonArray();
+        foreach (var name in GameRunStats.UnlockedMembers(world)) unlocked.Add(name);
+        root["unlockedMembers"] = unlocked;
         root["updateMsMean"] = Math.Round(timer.Mean, 4);
         root["updateMsP99"] = Math.Round(timer.Percentile(99), 4);
         root["firstFrameMs"] = Math.Round(firstFrameMs, 1);

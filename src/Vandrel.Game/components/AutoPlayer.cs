@@ -150,7 +150,11 @@ public sealed class AutoPlayer
         var sticks = OverlayRegistry.Of(_world).Joysticks;
         var stick = sticks.Length > 0 ? sticks[0] : null;
         var group = _world.FindFirst<CameraTargetGroup>();
-        if (!Steer || stick == null || group == null || group.MemberCount == 0)
+        // The squad moves only while the level runs; on the menu before it a held stick would only press
+        // whatever button lies under it.
+        var machine = Kestrow.Utilities.CommonGameplayFacade.StateMachineIfPresent;
+        bool idle = machine != null && machine.Last is not Kestrow.Core.RunningState;
+        if (!Steer || idle || stick == null || group == null || group.MemberCount == 0)
         {
             if (_stickHeld) { input.SetPointer(input.PointerPosition, false); _stickHeld = false; }
             return;

@@ -40,6 +40,18 @@ public static class InterfaceTexts
         ["继续"] = "Continue",
         ["重试"] = "Retry",
         ["你成功解锁\n"] = "You unlocked\n",
+        // Main menu
+        ["开始"] = "Start",
+        ["射速"] = "Fire rate",
+        ["火力"] = "Fire power",
+        ["角色"] = "Soldiers",
+        ["关闭"] = "Close",
+        ["视频"] = "Video",
+        // Launch: the age notice
+        [ContentRegistry.AgeNoticeTitle] = "Healthy gaming advice",
+        [ContentRegistry.AgeNoticeText] =
+            "Say no to harmful games and to pirated copies.\nProtect yourself and beware of scams.\nPlaying in moderation is good for the mind; addiction harms the body.\nPlan your time and enjoy a healthy life.",
+        [ContentRegistry.AgeRatingNote] = "Age rating: this game is suitable for players aged 12 and over",
         // Pause and settings
         ["暂停"] = "Paused",
         ["设置"] = "Settings",

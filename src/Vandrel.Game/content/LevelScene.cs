@@ -1,12 +1,14 @@
 using System.Numerics;
 using Kestrow;
+using Kestrow.Core;
 using Kestrow.Gameplay;
 using Kestrow.UI;
 using Vandrel.Engine;
 
 /// <summary>
-/// The game's own scenes, first in the scene list: the launch scene (index 0), which hands over to
-/// the level scene (index 1), in which every level is played and which reloads itself for the next.
+/// The game's own scenes, first in the scene list: the launch scene (index 0, built in LaunchScene.cs),
+/// which hands over to the level scene (index 1), in which every level is played and which reloads itself
+/// for the next.
 /// </summary>
 public static partial class ContentRegistry
 {
@@ -29,15 +31,7 @@ public static partial class ContentRegistry
         var gameplay = world.Resources.Load<GameplaySettings>(nameof(GameplaySettings));
         if (gameplay != null && gameplay.levels.Count == 0) gameplay.levels.AddRange(global::LevelLayouts.Names);
         InterfaceCharacters.Register("等级 继续 重试 VANDREL 你成功解锁\n");
-    }
-
-    private static void BuildLaunch(World w)
-    {
-        var cam = w.CreateEntity("Main Camera", new Vector3(0, 0, -10));
-        cam.AddComponent<Camera>().Background = new Color(0.1f, 0.12f, 0.2f);
-        var canvas = Ui.CreateCanvas(w, "Logo");
-        Ui.CreateText("Title", canvas.Transform, "VANDREL", 150, new Vector2(1000, 220), new Vector2(0, 120), color: new Color(1f, 0.85f, 0.3f));
-        w.CreateEntity("Launcher").AddComponent<LaunchPlaceholder>().nextScene = w.Scenes.IndexOf(LevelSceneName);
+        RegisterLaunchTexts();
     }
 
     private static void BuildLevelScene(World w)
@@ -51,6 +45,9 @@ public static partial class ContentRegistry
 
         var formation = w.FindEntity("Formation")!.Transform;
         AddLevelFlow(w, w.Scenes.IndexOf(LevelSceneName), formation, startState: null);
+        // Every level opens on the main menu, whose continue button starts it.
+        w.FindFirst<GameStateMachine>()!._startState = CommonGameState.Menu;
+        var mainMenu = BuildMainMenu(w);
 
         var (hud, _) = LevelHud.Build(w);
         AddFlyingCoins(w, Ui.CreateCanvas(w, "Flying Coins Canvas", FlyingCoinsSortOrder));
@@ -64,14 +61,16 @@ public static partial class ContentRegistry
         var windows = BuildFinishWindows(w, finishCanvas.Transform);
         Hint(windows.AdsClaim.Entity, AdsClaimPriority, once: true);
         Hint(windows.PlainClaim.Entity, PlainClaimPriority, once: true);
-        SceneButton<GoNextLevelOnClick>(windows.WinWindow, "Continue", "继续", new Vector2(0, -330), ContinuePriority);
+        var unlock = AddUnlockBlock(w, windows);
+        SceneButton<GoNextLevelOnClick>(unlock.SecondButtons, "Continue", "继续", new Vector2(0, -330), ContinuePriority);
         SceneButton<ReloadCurrentLevelOnClick>(windows.LoseWindow, "Retry", "重试", new Vector2(0, 0), RetryPriority);
+        AddAdPlacements(hud, windows);
 
         global::LevelCameras.Build(w);
 
         var stick = w.FindFirst<Joystick>();
         if (stick != null) stick.BlockedAt = p => UiSystem.For(w).IsScreenPointOverInterface(p);
-        AddPlayerComforts(w, hud, panel, windows);
+        AddPlayerComforts(w, hud, panel, windows, mainMenu.SettingsSlot);
         AddFirstLevelHint(w);
     }
 

@@ -2,12 +2,14 @@ using Kestrow.Gameplay;
 using Kestrow.Utils;
 using Vandrel.Engine;
 
-/// <summary>The level-up offers and the finish-screen reward table.</summary>
+/// <summary>The level-up offers, the unlock chain, the main menu and the finish-screen reward table.</summary>
 public static partial class ContentRegistry
 {
     private static void RegisterMeta(World world)
     {
         RegisterUpgrades(world);
+        RegisterUnlocks(world);
+        RegisterMainMenu(world);
         RegisterFinishScreenTexts();
         var core = world.Resources.Load<CoreSettings>(nameof(CoreSettings))
             ?? throw new InvalidOperationException("The reward table goes into CoreSettings, which must be registered first.");

@@ -26,14 +26,22 @@ public static partial class ContentRegistry
         foreach (var text in InterfaceTexts.WindowTexts) InterfaceCharacters.Register(text);
     }
 
-    /// <summary>Wires the pause window, the settings and the input comforts into a level scene being built.</summary>
-    private static void AddPlayerComforts(World w, Canvas hud, UpgradeUI panel, FinishWindows windows)
+    /// <summary>
+    /// Wires the pause window, the settings (also behind a button in the main menu's settings slot,
+    /// when there is one) and the input comforts into a level scene being built.
+    /// </summary>
+    private static void AddPlayerComforts(World w, Canvas hud, UpgradeUI panel, FinishWindows windows, Transform? menuSettingsSlot)
     {
         RegisterPauseTexts();
         var canvas = Ui.CreateCanvas(w, "Pause Canvas", PauseSortOrder);
         var settings = BuildSettingsWindow(w, canvas.Transform);
         var menu = BuildPauseWindow(w, canvas.Transform, settings);
         menu.pauseButton = PauseButton(hud.Transform);
+        if (menuSettingsSlot != null)
+        {
+            var open = Ui.CreateButton("Settings", menuSettingsSlot, new Vector2(120, 120), "设置", color: new Color(0f, 0f, 0f, 0.45f), fontSize: 36);
+            open.OnClick.AddListener(settings.Open);
+        }
 
         panel.Entity.AddComponent<UpgradeOfferKeys>().upgradeUI = panel;
         // The plain claim first, then continue: a claimed reward leaves its button showing but done.
@@ -180,32 +188,47 @@ public static partial class ContentRegistry
     }
 
     /// <summary>
-    /// For a new player (no level passed yet) the first level waits on a tap-to-start screen with the
-    /// one-line hint and a hand that shows the drag; the first press starts it. Returns whether it was added.
+    /// For a new player (no level passed yet) the first level shows the one-line hint and a hand that
+    /// shows the drag. When the level opens on the main menu the hint comes as the level starts and
+    /// goes at the first steering; without a menu the level waits on it as a tap-to-start screen.
+    /// Returns whether it was added.
     /// </summary>
     private static bool AddFirstLevelHint(World w)
     {
         if (!IsNewPlayer(w)) return false;
         var machine = w.FindFirst<GameStateMachine>();
         if (machine == null) return false;
-        // Waits paused until the first press; a menu that starts the level itself replaces this.
-        if (machine._startState == CommonGameState.Running) machine._startState = CommonGameState.Menu;
-        else return false;
         var canvas = Ui.CreateCanvas(w, "Tutorial", HintSortOrder);
+        if (machine._startState == CommonGameState.Menu)
+        {
+            var hint = canvas.Entity.AddComponent<DragHint>();
+            hint.joystick = w.FindFirst<Joystick>();
+            hint.content = Ui.CreateStretched("Hint Content", canvas.Transform).Entity;
+            HintLineAndHand(hint.content.Transform);
+            return true;
+        }
+        // Waits paused until the first press.
+        if (machine._startState != CommonGameState.Running) return false;
+        machine._startState = CommonGameState.Menu;
         canvas.Entity.AddComponent<Tutorial>();
         // The whole screen takes the first press (a clear, invisible target, also for the built-in player).
         var tap = Ui.CreateStretched("Tap Area", canvas.Transform).Entity.AddComponent<Image>();
         tap.Color = new Color(0f, 0f, 0f, 0f);
         Hint(tap.Entity, ContinuePriority, once: true);
-        var line = Ui.CreateImage("Hint", canvas.Transform, new Vector2(860, 130), BuiltInSprites.Rounded, new Color(0f, 0f, 0f, 0.5f),
+        HintLineAndHand(canvas.Transform);
+        return true;
+    }
+
+    private static void HintLineAndHand(Transform parent)
+    {
+        var line = Ui.CreateImage("Hint", parent, new Vector2(860, 130), BuiltInSprites.Rounded, new Color(0f, 0f, 0f, 0.5f),
             new Vector2(0, 360), new Vector2(0.5f, 0f));
         line.Type = ImageType.Sliced;
         line.RaycastTarget = false;
         Ui.CreateText("Text", line.Transform, "拖动屏幕移动小队", 60, new Vector2(820, 110));
-        var hand = Ui.CreateImage("Hand", canvas.Transform, new Vector2(150, 150), BuiltInSprites.Finger, null, new Vector2(0, 560), new Vector2(0.5f, 0f));
+        var hand = Ui.CreateImage("Hand", parent, new Vector2(150, 150), BuiltInSprites.Finger, null, new Vector2(0, 560), new Vector2(0.5f, 0f));
         hand.PreserveAspect = true;
         hand.RaycastTarget = false;
         hand.Entity.AddComponent<HintSwipe>();
-        return true;
     }
 }

@@ -1,12 +1,32 @@
 using System.Numerics;
 using Vandrel.Engine;
 
-/// <summary>The publisher layer's authored content: the mock ad panels that stand in for the native SDK's ads.</summary>
+/// <summary>
+/// The publisher layer's authored content: the native message pump, the sensitive-word list, the mock ad
+/// panels that stand in for the native SDK's ads and the level's ad placements.
+/// </summary>
 public static partial class ContentRegistry
 {
+    /// <summary>The publisher's sensitive words: whole texts that may not be used as they are (player names, gift codes).</summary>
+    public static readonly string[] MaskWords = { "sb", "SB", "傻逼", "fuck", "shit", "admin", "GM", "管理员", "客服" };
+
+    private static void RegisterPublisher(World world)
+    {
+        NativeMessagePump.Install(world);
+        AdPause.For(world);
+        world.Resources.Add(TulloMaskWordManager.ResourcePath, new TulloMaskWordManager
+        {
+            dataArray = Array.ConvertAll(MaskWords, static w => new TulloMaskWord { field = w }),
+        });
+        RegisterSdkTest(world);
+    }
+
     public const int MockAdsSortOrder = 200;
-    /// <summary>Built-in player priorities: watch a video to its end, close an interstitial, close a big native.</summary>
-    public const int VideoPriority = 100, InterstitialPriority = 95, BigNativePriority = 90;
+    /// <summary>
+    /// Built-in player priorities: watch a video to its end, close an interstitial; a big native only when
+    /// nothing else can be pressed (it goes by itself with the window it was shown beside).
+    /// </summary>
+    public const int VideoPriority = 100, InterstitialPriority = 95, BigNativePriority = 10;
 
     /// <summary>
     /// Builds the mock ad panels (hidden) on an overlay canvas above everything, with the <see cref="ADManager"/>
@@ -16,11 +36,24 @@ public static partial class ContentRegistry
     {
         var canvas = Ui.CreateCanvas(w, "Mock Ads", MockAdsSortOrder, parent);
         var manager = canvas.Entity.AddComponent<ADManager>();
+        // Drawn in this order: the full-screen ads cover the big native, so their Close is always reachable.
         manager.banner = Banner(canvas.Transform);
+        manager.bigNative = BigNative(canvas.Transform);
         manager.inter = Interstitial(canvas.Transform);
         manager.video = RewardVideo(canvas.Transform);
-        manager.bigNative = BigNative(canvas.Transform);
         return manager;
+    }
+
+    /// <summary>
+    /// The level's ad placements: the banner while the level is played (the HUD) and the big native on the
+    /// lose window (banner polling resumes when it closes). Interstitials come with the level-ups; one more on
+    /// the win window would stop the finish camera's orbit under it and cost a click on every win.
+    /// </summary>
+    public static void AddAdPlacements(Canvas hud, FinishWindows windows)
+    {
+        hud.World.CreateEntity("Banner Placement", hud.Transform).AddComponent<VandrelBanner>();
+        var bigNative = windows.LoseWindow.World.CreateEntity("Big Native Placement", windows.LoseWindow.Transform).AddComponent<VandrelBigNative>();
+        bigNative.closeNeedShowBanner = true;
     }
 
     private static readonly Color PanelColor = new(0.12f, 0.13f, 0.17f, 0.97f);
@@ -33,7 +66,9 @@ public static partial class ContentRegistry
         var bar = Ui.CreateImage("Banner", canvas, new Vector2(1080, 170), color: PanelColor, anchoredPosition: new Vector2(0, 85), anchor: new Vector2(0.5f, 0f));
         Ui.CreateText("Label", bar.Transform, "AD  ·  Banner", 48, new Vector2(700, 120), new Vector2(-120, 0), color: AccentColor);
         var close = Ui.CreateButton("Close", bar.Transform, new Vector2(110, 110), "×", color: CloseColor, anchoredPosition: new Vector2(440, 0), fontSize: 64);
-        bar.Entity.AddComponent<MockAdPanel>().closeButton = close;
+        var panel = bar.Entity.AddComponent<MockAdPanel>();
+        panel.closeButton = close;
+        panel.isBanner = true;
         bar.Entity.SetActive(false);
         return bar.Entity;
     }
@@ -47,7 +82,9 @@ public static partial class ContentRegistry
         Ui.CreateText("Body", card.Transform, "Interstitial advertisement", 52, new Vector2(760, 300), new Vector2(0, 100));
         var close = Ui.CreateButton("Close", card.Transform, new Vector2(420, 140), "Close", color: CloseColor, anchoredPosition: new Vector2(0, -440), fontSize: 56);
         Hint(close, InterstitialPriority);
-        shade.AddComponent<MockAdPanel>().closeButton = close;
+        var panel = shade.AddComponent<MockAdPanel>();
+        panel.closeButton = close;
+        panel.pausesGame = true;
         shade.SetActive(false);
         return shade;
     }

@@ -3,7 +3,8 @@ using Vandrel.Engine;
 
 /// <summary>
 /// The painted pictures of the member kinds: an offer icon (a round badge in the kind's colour with a
-/// soldier and the kind's weapon) and a dark silhouette of the same soldier for the characters menu.
+/// soldier and the kind's weapon), a one-colour light silhouette of the same soldier for the characters menu (tinted where shown),
+/// and for the unlock block the soldier in colour with its outline; and the padlock of a locked member.
 /// Painted once per process; sprites are immutable, so every world shares them.
 /// </summary>
 internal static class UpgradeIcons
@@ -34,7 +35,8 @@ internal static class UpgradeIcons
     private static readonly Color Metal = new(0.16f, 0.17f, 0.2f);
     private static readonly Color Skin = new(1f, 0.87f, 0.72f);
     private static readonly Color Uniform = new(0.24f, 0.28f, 0.36f);
-    private static readonly Color Shadow = new(0.1f, 0.1f, 0.13f);
+    // Light, so an image can tint it anywhere from a dark shadow to the greyed look of a locked member.
+    private static readonly Color Shadow = new(0.66f, 0.68f, 0.74f);
     private static readonly Color Flame = new(1f, 0.55f, 0.1f);
     private static readonly Color FlameCore = new(1f, 0.9f, 0.3f);
     private static readonly Color Beam = new(0.45f, 0.95f, 1f);
@@ -94,13 +96,25 @@ internal static class UpgradeIcons
                 var kind = kinds[i];
                 painted[IconName(kind)] = PaintIcon(kind);
                 painted[SilhouetteName(kind)] = PaintSilhouette(kind);
+                painted[FigureName(kind)] = PaintFigure(kind);
+                painted[OutlineName(kind)] = PaintOutline(kind);
             }
+            painted[LockName] = PaintLock();
             return _painted = painted;
         }
     }
 
     public static string IconName(string kind) => "member." + kind;
     public static string SilhouetteName(string kind) => "member." + kind + ".silhouette";
+    /// <summary>The soldier in colour without the badge: the picture that fills up in the unlock block.</summary>
+    public static string FigureName(string kind) => "member." + kind + ".figure";
+    /// <summary>A light rim around the soldier's shape: the outline of the unlock block.</summary>
+    public static string OutlineName(string kind) => "member." + kind + ".outline";
+    /// <summary>The padlock over a locked member of the characters menu.</summary>
+    public const string LockName = "ui.lock";
+
+    /// <summary>Width of the outline rim, in pixels of the 64-pixel picture.</summary>
+    private const float OutlineWidth = 2.5f;
 
     private static Sprite PaintIcon(string kind)
     {
@@ -132,6 +146,58 @@ internal static class UpgradeIcons
         for (int i = 0; i < weapon.Length; i++) parts.Add(weapon[i] with { Color = Shadow });
         var shapes = parts.ToArray();
         return BuiltInSprites.Paint(SilhouetteName(kind), Size, Size, p => Shade(shapes, p));
+    }
+
+    /// <summary>The soldier's own parts, in colour, drawn over one another like the offer icon's.</summary>
+    private static Part[] FigureParts(string kind)
+    {
+        var parts = new List<Part>
+        {
+            Part.Box(24, 48, 13, 13, Uniform, round: 6f),
+            Part.Circle(24, 22, 9.5f, Skin),
+            Part.Box(24, 15, 10.5f, 3.5f, Metal),
+        };
+        parts.AddRange(Weapon(kind));
+        return parts.ToArray();
+    }
+
+    private static Sprite PaintFigure(string kind)
+    {
+        var shapes = FigureParts(kind);
+        return BuiltInSprites.Paint(FigureName(kind), Size, Size, p => Shade(shapes, p));
+    }
+
+    private static Sprite PaintOutline(string kind)
+    {
+        var shapes = FigureParts(kind);
+        var rim = new Color(1f, 0.92f, 0.6f);
+        return BuiltInSprites.Paint(OutlineName(kind), Size, Size, p =>
+        {
+            float d = float.MaxValue;
+            for (int i = 0; i < shapes.Length; i++) d = MathF.Min(d, shapes[i].Distance(p));
+            return d > 0f && d <= OutlineWidth ? rim : Color.Clear;
+        });
+    }
+
+    private static Sprite PaintLock()
+    {
+        var body = new Color(0.95f, 0.78f, 0.25f);
+        var dark = new Color(0.45f, 0.32f, 0.08f);
+        var shapes = new[]
+        {
+            Part.Circle(32, 24, 14, body),
+            Part.Circle(32, 24, 9, Color.Clear),
+            Part.Box(32, 42, 18, 14, body, round: 4f),
+            Part.Circle(32, 39, 4, dark),
+            Part.Box(32, 46, 1.8f, 5, dark),
+        };
+        return BuiltInSprites.Paint(LockName, Size, Size, p =>
+        {
+            // The shackle's hole lets the background through; the body covers the shackle's lower half.
+            if (shapes[2].Distance(p) <= 0f) return shapes[4].Distance(p) <= 0f || shapes[3].Distance(p) <= 0f ? dark : body;
+            if (shapes[1].Distance(p) <= 0f) return Color.Clear;
+            return shapes[0].Distance(p) <= 0f ? body : Color.Clear;
+        });
     }
 
     /// <summary>The colour of the last part covering <paramref name="p"/> (later parts lie on top).</summary>

@@ -146,7 +146,9 @@ public class UpgradesHandle : Unit
     {
         _ = level;
         var last = CommonGameplayFacade._stateMachine?.Last;
-        if (last is LoseState || last is WinState) return;
+        // Points pulled in before the end still land while the scene is being left: a panel then would
+        // freeze time under the reload, which waits in game time, and the game would never go on.
+        if (last is LoseState || last is WinState || last is SceneLoading) return;
         ShowUpgradeUI();
     }
 

@@ -3,8 +3,8 @@ using Vandrel.Engine;
 
 /// <summary>
 /// Turns the default SDK's client events into the mock ad panels of the scene: a banner, an interstitial,
-/// a rewarded video and a big native. Hiding the banner is the only hide event; the other panels close
-/// themselves.
+/// a rewarded video and a big native. The banner and the big native are also taken down by their hide
+/// events; the interstitial and the video close themselves.
 /// </summary>
 public class ADManager : SmartScript, IClientEventListener
 {
@@ -16,7 +16,7 @@ public class ADManager : SmartScript, IClientEventListener
     private static readonly ClientEventType[] Events =
     {
         ClientEventType.ShowBanner, ClientEventType.HideBanner, ClientEventType.ShowInter,
-        ClientEventType.ShowVideo, ClientEventType.ShowBigNative,
+        ClientEventType.ShowVideo, ClientEventType.ShowBigNative, ClientEventType.HideBigNative,
     };
 
     private bool _registered;
@@ -26,6 +26,10 @@ public class ADManager : SmartScript, IClientEventListener
         var bus = EventManager.Instance;
         for (int i = 0; i < Events.Length; i++) bus.RegisterClientEventListener(Events[i], this);
         _registered = true;
+        // A native banner or big native outlives a scene change; one asked for while this scene was built
+        // came before these panels listened, so they show what the pacing service knows is up.
+        if (TulloAdsData.BannerShowing) banner.On();
+        if (TulloAdsData.BigNativeShowing) bigNative.On();
     }
 
     protected override void OnDestroyed()
@@ -45,6 +49,7 @@ public class ADManager : SmartScript, IClientEventListener
             case ClientEventType.ShowInter: inter.On(); break;
             case ClientEventType.ShowVideo: video.On(); break;
             case ClientEventType.ShowBigNative: bigNative.On(); break;
+            case ClientEventType.HideBigNative: bigNative.Off(); break;
         }
     }
 }

@@ -7,4 +7,6 @@ public enum ClientEventType
     ShowInter = 3,
     ShowVideo = 4,
     ShowBigNative = 5,
+    /// <summary>The big native was taken down by the game (a native SDK removes its own panel).</summary>
+    HideBigNative = 6,
 }

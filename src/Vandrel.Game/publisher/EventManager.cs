@@ -1,7 +1,9 @@
+using Vandrel.Engine;
+
 /// <summary>
 /// The process-wide client event bus: listeners register per event type and are called in registration
 /// order when an event of that type is dispatched. A listener that (un)registers during a dispatch changes
-/// only later dispatches.
+/// only later dispatches. A listener that throws is logged and the later listeners still hear the event.
 /// </summary>
 public sealed class EventManager
 {
@@ -36,6 +38,14 @@ public sealed class EventManager
     {
         if (!_listeners.TryGetValue(type, out var list) || list.Count == 0) return;
         var snapshot = list.ToArray();
-        for (int i = 0; i < snapshot.Length; i++) snapshot[i].OnClientEventHandler(type, args);
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            try { snapshot[i].OnClientEventHandler(type, args); }
+            catch (Exception ex)
+            {
+                if (World.HasCurrent)
+                    World.Current.Log.Error($"EventManager: the {snapshot[i].GetType().Name} listener of the client event {type} failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
     }
 }

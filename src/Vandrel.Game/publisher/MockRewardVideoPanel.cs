@@ -5,7 +5,8 @@ using Vandrel.Engine;
 /// <summary>
 /// A mock rewarded video: it plays for <see cref="videoLength"/> seconds of real time and then reports the
 /// result "1" (reward earned); the watch button jumps to that end, the close button gives up and reports
-/// "0". The panel hides itself before it reports, so the handler may show another video.
+/// "0". The panel hides itself before it reports, so the handler may show another video. While it plays,
+/// game time stands still, as under a native full-screen video.
 /// </summary>
 public class MockRewardVideoPanel : SmartScript
 {
@@ -29,8 +30,11 @@ public class MockRewardVideoPanel : SmartScript
         closeButton?.OnClick.AddListener(_close ??= Close);
     }
 
+    protected override void OnDisabled() => AdPause.For(World).Release(this);
+
     protected override void OnEnabled()
     {
+        AdPause.For(World).Hold(this);
         _elapsed = 0f;
         _shownSeconds = -1;
         Show();

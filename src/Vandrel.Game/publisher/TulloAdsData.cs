@@ -1,4 +1,4 @@
-/// <summary>The advertisement switches of the pacing service; public for game code, which may change them.</summary>
+/// <summary>The advertisement switches and reward records of the pacing service; public for game code, which may change them.</summary>
 public static partial class TulloAdsData
 {
     /// <summary>The switches of one world.</summary>

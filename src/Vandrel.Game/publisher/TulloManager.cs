@@ -3,7 +3,8 @@ using Vandrel.Engine;
 
 /// <summary>
 /// The publisher's advertisement pacing, one per application (created on first use, kept across scene
-/// loads): banner and interstitial polling, delayed interstitials and the big-native/banner exchange.
+/// loads): banner and interstitial polling, delayed interstitials, the big-native/banner exchange, rewarded
+/// videos with their cool-down and per-placement view counts, and the sensitive-word check.
 /// Its repetitions and delays run in scaled game time, so they stand still while the game is frozen.
 /// Log lines are written only with <see cref="canTulloDebug"/> on.
 /// </summary>
@@ -52,6 +53,7 @@ public partial class TulloManager : SmartScript
     {
         if (!TulloAdsData.CanShowBanner) SDKManager.HideBigNative();
         SDKManager.ShowBanner(msg);
+        TulloAdsData.BannerShowing = true;
         Log("展示banner");
     }
 
@@ -61,6 +63,7 @@ public partial class TulloManager : SmartScript
     public void HideBanner()
     {
         SDKManager.HidenBanner();
+        TulloAdsData.BannerShowing = false;
         Log("隐藏banner");
     }
 
@@ -78,7 +81,11 @@ public partial class TulloManager : SmartScript
     public void ShowBigNative()
     {
         TurnPollBanner(false);
-        if (!TulloAdsData.CanShowBigNative) SDKManager.HidenBanner();
+        if (!TulloAdsData.CanShowBigNative)
+        {
+            SDKManager.HidenBanner();
+            TulloAdsData.BannerShowing = false;
+        }
         SDKManager.ShowBigNative();
         TulloAdsData.BigNativeShowing = true;
         Log("展示大图");
@@ -92,20 +99,30 @@ public partial class TulloManager : SmartScript
     }
 
     /// <summary>
-    /// On: shows the banner after 1 s and then every 10 s of game time (turning it on again while it runs
-    /// adds a second repetition). Off: stops every repetition.
+    /// On: looks after 1 s and then every 10 s of game time, and shows the banner when none is up (one that
+    /// was hidden or closed comes back). Turning it on while it runs keeps the one repetition: every level
+    /// and every closed level-up turns it on, and stacked repetitions would call the SDK ever more often.
+    /// Off: stops it.
     /// </summary>
     public void TurnPollBanner(bool show)
     {
-        if (show) InvokeRepeating(PollBannerCall, _showBanner ??= ShowBanner, 1f, 10f);
-        else CancelInvoke(PollBannerCall);
+        if (!show) CancelInvoke(PollBannerCall);
+        else if (!IsInvoking(PollBannerCall)) InvokeRepeating(PollBannerCall, _showBanner ??= PollBanner, 1f, 10f);
     }
 
-    /// <summary>On: asks for an interstitial after 10 s and then every 10 s of game time. Off: stops it.</summary>
+    /// <summary>On: asks for an interstitial after 10 s and then every 10 s of game time (one repetition at most). Off: stops it.</summary>
     public void TurnPollInter(bool show)
     {
-        if (show) InvokeRepeating(PollInterCall, _showInter ??= ShowInter, 10f, 10f);
-        else CancelInvoke(PollInterCall);
+        if (!show) CancelInvoke(PollInterCall);
+        else if (!IsInvoking(PollInterCall)) InvokeRepeating(PollInterCall, _showInter ??= ShowInter, 10f, 10f);
+    }
+
+    /// <summary>Whether banner polling runs.</summary>
+    public bool IsPollingBanner => IsInvoking(PollBannerCall);
+
+    private void PollBanner()
+    {
+        if (!TulloAdsData.BannerShowing) ShowBanner();
     }
 
     public void Log(string text)

@@ -1,11 +1,32 @@
+using System.Numerics;
 using Kestrow.Gameplay;
 using Vandrel.Engine;
 
-/// <summary>Marks the floating canvas over a character; it holds the character's <see cref="Kestrow.Gameplay.HealthBar"/>.</summary>
+/// <summary>
+/// The floating canvas over a character; it holds the character's <see cref="Kestrow.Gameplay.HealthBar"/>
+/// and, after every frame, faces the way the main camera looks, however the character turns.
+/// </summary>
 public class CharacterCanvas : Component
 {
     private HealthBar? _bar;
+    private Camera? _camera;
 
     /// <summary>The health bar on this canvas or below it (inactive ones included).</summary>
     public HealthBar? HealthBar => _bar.IsAlive() ? _bar : _bar = Entity.GetComponentInChildren<HealthBar>(includeInactive: true);
+
+    /// <summary>The camera this canvas faces (the main camera, taken at creation and again when it is gone).</summary>
+    public Camera? FacedCamera => _camera;
+
+    protected override void OnCreate() => _camera = Camera.Main(World);
+
+    protected override void OnLateUpdate()
+    {
+        if (!_camera.IsAlive()) _camera = Camera.Main(World);
+        if (_camera == null) return;
+        var look = _camera.Transform.Rotation;
+        var now = Transform.Rotation;
+        // Most frames nothing turned: leave the transform (and its children's matrices) alone.
+        if (MathF.Abs(Quaternion.Dot(look, now)) > 0.99999f) return;
+        Transform.Rotation = look;
+    }
 }

@@ -8,27 +8,34 @@ namespace Vandrel.Game.Tests.EndToEnd;
 public class FairFirstLevelTests
 {
     [Fact]
-    public void A_new_player_waits_on_the_hint_until_the_first_press()
+    public void A_new_players_first_level_shows_the_drag_hint_from_the_start_until_the_first_steering()
     {
-        using var f = Running(newPlayer: true);
+        using var f = Running(newPlayer: true, start: false);
         var w = f.World;
-        Assert.IsType<PauseState>(State);
-        Assert.NotNull(w.FindFirst<Kestrow.UI.Tutorial>());
-        Step(w, 120);
-        Assert.Empty(w.FindAll<EnemyComponent>());
+        var hint = w.FindFirst<DragHint>(includeInactive: true);
+        Assert.NotNull(hint);
+        Assert.False(hint!.content!.ActiveSelf); // not over the main menu
+        Start(w);
+        Assert.True(hint.content.ActiveInHierarchy);
+        Step(w, 60);
+        Assert.True(hint.content.ActiveInHierarchy);
+
         w.Input.BeginFrame();
-        w.Input.SetPointer(new System.Numerics.Vector2(270, 500), true);
+        w.Input.SetPointer(new System.Numerics.Vector2(270, 700), true);
+        w.Step(Frame);
+        w.Input.BeginFrame();
+        w.Input.SetPointer(new System.Numerics.Vector2(330, 700), true);
         w.Step(Frame);
         Step(w);
-        Assert.IsType<RunningState>(State);
-        Assert.Null(w.FindFirst<Kestrow.UI.Tutorial>());
+        Assert.Null(w.FindFirst<DragHint>(includeInactive: true));
     }
 
     [Fact]
-    public void A_player_who_passed_a_level_starts_running_without_the_hint()
+    public void A_player_who_passed_a_level_gets_no_hint()
     {
         using var f = Running();
         Assert.IsType<RunningState>(State);
+        Assert.Null(f.World.FindFirst<DragHint>(includeInactive: true));
         Assert.Null(f.World.FindFirst<Kestrow.UI.Tutorial>());
     }
 

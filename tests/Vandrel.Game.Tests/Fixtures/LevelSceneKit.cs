@@ -9,8 +9,8 @@ internal static class LevelSceneKit
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>A level scene of a player who has passed a level already (so no tap-to-start screen), running.</summary>
-    public static GameFixture Running(int width = 540, int height = 960, bool newPlayer = false)
+    /// <summary>A level scene, started from its main menu: by default of a player who has passed a level already.</summary>
+    public static GameFixture Running(int width = 540, int height = 960, bool newPlayer = false, bool start = true)
     {
         var f = GameFixture.Create();
         var w = f.World;
@@ -19,7 +19,17 @@ internal static class LevelSceneKit
         if (!newPlayer) w.SaveStore.SetInt("PassedLevels", 1);
         w.Scenes.LoadNow(ContentRegistry.LevelSceneName);
         Step(w, 3);
+        if (start) Start(w);
         return f;
+    }
+
+    /// <summary>Presses the main menu's start button, as a player does.</summary>
+    public static void Start(World w)
+    {
+        var menu = w.FindFirst<MenuUI>() ?? throw new Xunit.Sdk.XunitException("the level scene has no main menu");
+        Click(w, menu.continueButton!.Entity);
+        Step(w, 2);
+        if (State is not RunningState) throw new Xunit.Sdk.XunitException($"the start button left the level in {State?.GetType().Name ?? "no state"}");
     }
 
     public static void Step(World w, int frames = 1)

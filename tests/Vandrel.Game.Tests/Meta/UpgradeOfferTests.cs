@@ -185,11 +185,15 @@ public class UpgradeOfferTests
     [Theory]
     [InlineData("win")]
     [InlineData("lose")]
+    [InlineData("lose,leave")]
+    [InlineData("win,leave")]
     public void A_level_up_after_the_level_was_won_or_lost_shows_nothing(string end)
     {
         using var s = OnePerTier(10, 30);
         var machine = CommonGameplayFacade._stateMachine!;
-        if (end == "win") machine.Push(new WinState()); else machine.Push(new LoseState());
+        if (end.StartsWith("win", StringComparison.Ordinal)) machine.Push(new WinState()); else machine.Push(new LoseState());
+        // Points pulled in before the end still land while the scene is being left.
+        if (end.EndsWith("leave", StringComparison.Ordinal)) machine.Push(new SceneLoading());
         s.RaiseLevelUp(2);
         Assert.False(s.Panel.IsShown);
         Assert.Equal(1f, s.World.Time.TimeScale);

@@ -269,7 +269,8 @@ public class SceneLoaderTests
         using var f = new LevelFlowFixture(3);
         f.LoadLevel();
         f.World.Step(1);
-        f.World.SaveStore.SetInt("LastSceneNumber", 9);
+        // Beyond any scene list, however many look-at scenes the build registers.
+        f.World.SaveStore.SetInt("LastSceneNumber", 999);
         var recent = f.Game.Entity("Recent");
         recent.AddComponent<KButton>();
         recent.AddComponent<GoRecentLevelOnClick>();

@@ -134,7 +134,7 @@ public class RewardedVideoTests
 public class AdPacingTests
 {
     [Fact]
-    public void The_big_native_stops_banner_polling_and_shows_its_panel_until_its_close_button()
+    public void The_big_native_stops_banner_polling_and_hide_big_native_takes_its_panel_down()
     {
         using var f = new AdsFixture();
         var tullo = f.Tullo;
@@ -142,14 +142,16 @@ public class AdPacingTests
         tullo.ShowBigNative();
         Assert.True(TulloAdsData.BigNativeShowing);
         Assert.True(f.Ads.bigNative!.ActiveSelf);
+        Assert.False(tullo.IsPollingBanner);
         f.World.Step(60 * 25);
         Assert.DoesNotContain(ClientEventType.ShowBanner, f.Events);
 
         tullo.HideBigNative();
         Assert.False(TulloAdsData.BigNativeShowing);
         Assert.Contains("关闭大图广告/hideBigNative", f.Game.Infos);
-        // The default SDK has no hide event for the big native: the mock stays up until it is closed.
-        Assert.True(f.Ads.bigNative.ActiveSelf);
+        Assert.False(f.Ads.bigNative.ActiveSelf);
+        // Its own close button still takes it down with one click.
+        tullo.ShowBigNative();
         Assert.True(f.Ads.bigNative.GetComponent<MockAdPanel>()!.closeButton!.Click());
         Assert.False(f.Ads.bigNative.ActiveSelf);
     }
@@ -167,7 +169,7 @@ public class AdPacingTests
     }
 
     [Fact]
-    public void Banner_polling_shows_after_1_s_then_every_10_s_of_game_time_and_stops_when_turned_off()
+    public void Banner_polling_looks_after_1_s_then_every_10_s_of_game_time_and_brings_back_a_closed_banner()
     {
         using var f = new AdsFixture();
         var tullo = f.Tullo;
@@ -177,19 +179,43 @@ public class AdPacingTests
         Assert.Equal(0, Banners());
         f.World.Step(20, 1f / 60f);
         Assert.Equal(1, Banners());
+        Assert.True(f.Ads.banner!.ActiveSelf);
+        // A banner that is up is not shown again.
+        f.World.Step(60 * 25, 1f / 60f);
+        Assert.Equal(1, Banners());
+        // Closed by the player: the next look brings it back, in game time only.
+        f.Ads.banner.GetComponent<MockAdPanel>()!.Close();
         f.World.Time.TimeScale = 0f;
         f.World.Step(60 * 20, 1f / 60f);
         Assert.Equal(1, Banners());
         f.World.Time.TimeScale = 1f;
-        f.World.Step(60 * 10, 1f / 60f);
-        Assert.Equal(2, Banners());
-        // Turning it on again while it runs adds a second repetition.
-        tullo.TurnPollBanner(true);
         f.World.Step(60 * 10 + 1, 1f / 60f);
-        Assert.Equal(4, Banners());
+        Assert.Equal(2, Banners());
+        Assert.True(f.Ads.banner.ActiveSelf);
         tullo.TurnPollBanner(false);
+        tullo.HideBanner();
         f.World.Step(60 * 30, 1f / 60f);
-        Assert.Equal(4, Banners());
+        Assert.Equal(2, Banners());
+    }
+
+    [Fact]
+    public void Turning_polls_on_again_while_they_run_keeps_one_repetition_each()
+    {
+        using var f = new AdsFixture();
+        var tullo = f.Tullo;
+        int calls = f.World.DelayedCalls.Count;
+        for (int i = 0; i < 5; i++)
+        {
+            tullo.TurnPollBanner(true);
+            tullo.TurnPollInter(true);
+        }
+        Assert.Equal(calls + 2, f.World.DelayedCalls.Count);
+        // One repetition: one interstitial per 10 s, not five.
+        f.World.Step(60 * 10 + 2, 1f / 60f);
+        Assert.Equal(1, f.Events.Count(e => e == ClientEventType.ShowInter));
+        tullo.TurnPollInter(false);
+        tullo.TurnPollBanner(false);
+        Assert.False(tullo.IsPollingBanner);
     }
 
     [Fact]

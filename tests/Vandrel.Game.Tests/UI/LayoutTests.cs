@@ -16,11 +16,13 @@ public class LayoutTests
     {
         var list = new List<(string, ScreenRect)>();
         foreach (var b in root.GetComponentsInChildren<Button>())
-            if (b.IsActiveAndEnabled) list.Add((b.Entity.Name, RectOf(b.Entity)));
+            if (b.IsActiveAndEnabled && Visible(b.Entity)) list.Add((b.Entity.Name, RectOf(b.Entity)));
         foreach (var k in root.GetComponentsInChildren<Kestrow.UI.KButton>())
-            if (k.IsActiveAndEnabled) list.Add((k.Entity.Name, RectOf(k.Entity)));
+            if (k.IsActiveAndEnabled && Visible(k.Entity)) list.Add((k.Entity.Name, RectOf(k.Entity)));
         return list;
     }
+
+    private static bool Visible(Entity e) => CanvasGroup.EffectiveAlpha(e) > 0.01f && CanvasGroup.BlocksRaycastsInHierarchy(e);
 
     private static void AssertOnScreen(World w, IEnumerable<(string Name, ScreenRect Rect)> items, string where, bool pressable = true)
     {
@@ -83,6 +85,12 @@ public class LayoutTests
         {
             window.SetActive(true);
             foreach (var child in window.GetComponentsInChildren<Transform>(includeInactive: true)) child.Entity.SetActive(true);
+            // As after the unlock fill: every button group shown.
+            foreach (var group in window.GetComponentsInChildren<CanvasGroup>(includeInactive: true))
+            {
+                group.Alpha = 1f;
+                group.BlocksRaycasts = true;
+            }
             var buttons = Buttons(window);
             Assert.NotEmpty(buttons);
             AssertOnScreen(w, buttons, $"{where} {name}");
@@ -102,6 +110,29 @@ public class LayoutTests
         AssertOnScreen(w, settings, where + " settings");
         AssertApart(settings, where + " settings");
     }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_main_menu_with_its_settings_button_fits_the_window(int width, int height)
+    {
+        using var f = Running(width, height, start: false);
+        var w = f.World;
+        var menu = w.FindFirst<MenuUI>()!.Entity;
+        var buttons = Buttons(menu);
+        Assert.Contains(buttons, b => b.Name == "Settings");
+        AssertOnScreen(w, buttons, $"{width}x{height} main menu");
+        AssertApart(buttons, $"{width}x{height} main menu");
+
+        // The settings open from the menu, above it.
+        Click(w, menu.Transform.Find(MainMenuSettingsPath)!.Entity);
+        var settings = w.FindFirst<SettingsWindow>()!;
+        Assert.True(settings.IsOpen);
+        Click(w, settings.backButton!.Entity);
+        Assert.False(settings.IsOpen);
+        Assert.IsType<Kestrow.Core.PauseState>(State);
+    }
+
+    private const string MainMenuSettingsPath = ContentRegistry.MainMenuSettingsSlotName + "/Settings";
 
     [Fact]
     public void A_landscape_window_keeps_the_portrait_content_centred_and_whole()

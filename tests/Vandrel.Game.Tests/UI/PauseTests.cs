@@ -97,7 +97,9 @@ public class PauseTests
         Step(w, 120);
         Assert.True(w.Scenes.LoadCount > loads, "restart did not reload the level");
         Assert.Equal(1f, w.Time.TimeScale);
-        Assert.IsType<RunningState>(State);
+        // The level starts again from its main menu.
+        Assert.IsType<PauseState>(State);
+        Start(w);
     }
 
     [Fact]

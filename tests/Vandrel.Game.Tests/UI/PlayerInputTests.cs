@@ -118,7 +118,7 @@ public class PlayerInputTests
         var w = f.World;
         float money = CommonGameplayFacade._db!.Money.Value;
         CommonGameplayFacade._stateMachine!.Push(new WinState());
-        Step(w, 150);
+        Step(w, 300); // the window opens after its delay, its buttons after the unlock fill
         Press(w, Key.Enter);
         Assert.Contains(w.FindAll<Kestrow.UI.ClaimRewardOnClick>(), c => c.IsClaimed);
         int loads = w.Scenes.LoadCount;

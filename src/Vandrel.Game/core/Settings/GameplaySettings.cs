@@ -6,7 +6,7 @@ namespace Kestrow.Gameplay;
 
 /// <summary>
 /// The game's tuning asset. Partial: the wave fields (<c>allWaves</c>, <c>firstWave</c>) and the unlock
-/// fields (<c>firstUnlockable</c>, <c>unlockables</c>) are declared by the folders that own those types.
+/// fields (<c>firstUnlockable</c>, <c>unlockables</c>) sit in their own parts beside this one.
 /// Collections start empty rather than missing.
 /// </summary>
 public partial class GameplaySettings : SingletonData<GameplaySettings>
