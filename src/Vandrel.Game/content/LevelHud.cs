@@ -43,9 +43,10 @@ public static class LevelHud
         level._preText = "等级 ";
 
         // The level-up bar under the top row, the finish bar under it, each named by its label; the picked bonuses below.
-        Bar<LevelXPBar>(canvas, "Level-up Bar", new Vector2(0, -165), new Vector2(900, 48), new Color(0.3f, 0.85f, 1f), top, HudBarKind.LevelUps);
-        Bar<PlayerTimeFinishBar>(canvas, "Finish Bar", new Vector2(0, -225), new Vector2(700, 40), new Color(1f, 0.78f, 0.2f), top, HudBarKind.Finish);
-        var bonuses = Ui.CreateRect("Picked Bonuses", canvas.Transform, new Vector2(900, 64), new Vector2(0, -290), top);
+        // They keep clear of the main menu's settings button at the top left.
+        Bar<LevelXPBar>(canvas, "Level-up Bar", new Vector2(0, -165), new Vector2(740, 48), new Color(0.3f, 0.85f, 1f), top, HudBarKind.LevelUps);
+        Bar<PlayerTimeFinishBar>(canvas, "Finish Bar", new Vector2(0, -225), new Vector2(600, 40), new Color(1f, 0.78f, 0.2f), top, HudBarKind.Finish);
+        var bonuses = Ui.CreateRect("Picked Bonuses", canvas.Transform, new Vector2(740, 64), new Vector2(0, -290), top);
         bonuses.Entity.AddComponent<PickedBonusIcons>();
         return (canvas, coin.Transform);
     }

@@ -122,6 +122,11 @@ public class LayoutTests
         Assert.Contains(buttons, b => b.Name == "Settings");
         AssertOnScreen(w, buttons, $"{width}x{height} main menu");
         AssertApart(buttons, $"{width}x{height} main menu");
+        // The HUD shows under the menu: its bars keep clear of the menu's settings button.
+        var hud = w.FindEntity(LevelHud.CanvasName)!;
+        var gear = buttons.First(b => b.Name == "Settings").Rect;
+        foreach (var bar in new[] { "Level-up Bar", "Finish Bar" })
+            Assert.False(Overlap(gear, RectOf(Child(hud, bar))), $"{width}x{height}: the menu's settings button covers the HUD's '{bar}'");
 
         // The settings open from the menu, above it.
         Click(w, menu.Transform.Find(MainMenuSettingsPath)!.Entity);
