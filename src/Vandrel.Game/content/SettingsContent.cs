@@ -41,8 +41,8 @@ public static partial class ContentRegistry
         punchDuration = 0.3f,
         punchDelay = 0.05f,
         minSoundDelay = 0.08f,
-        baseSpeedMultiplier = 1.02f,
-        baseXPMultiplier = 1.01f,
+        baseSpeedMultiplier = 1.03f,
+        baseXPMultiplier = 1.03f,
     };
 
     private static CoreSettings CreateCoreSettings() => new()

@@ -9,9 +9,11 @@ using Vandrel.Engine;
 /// focus or minimising it pauses the same way, and coming back resumes what the focus loss paused.
 /// </summary>
 /// <remarks>
-/// Pausing freezes game time and keeps what the time scale was (a level-up panel holds it at 0), so
-/// resuming gives back exactly that; nothing of the level changes meanwhile. Only a running level
-/// pauses: a won or lost level, a level that is loading and a level waiting on its menu do not.
+/// Pausing holds game time still the way a full-screen ad does (<see cref="AdPause"/>), so a pause
+/// and an ad that overlap never let time run while either is up, and resuming gives back the scale
+/// the game should have then (0 under a level-up panel). Nothing of the level changes meanwhile.
+/// Only a running level pauses: a won or lost level, a level that is loading and a level waiting on
+/// its menu do not.
 /// </remarks>
 public class PauseMenu : Component
 {
@@ -25,7 +27,6 @@ public class PauseMenu : Component
     /// <summary>The HUD's button that opens the window with the mouse.</summary>
     public Button? pauseButton;
 
-    private float _savedTimeScale = 1f;
     private bool _pausedByFocus;
     private int _settingsClosedFrame = -1;
 
@@ -47,7 +48,7 @@ public class PauseMenu : Component
     {
         if (settings != null) settings.Closed -= OnSettingsClosed;
         // A paused level that is left (quit, scene load) must not leave time frozen for the next one.
-        if (IsPaused) World.Time.TimeScale = _savedTimeScale;
+        if (IsPaused) AdPause.For(World).Release(this);
     }
 
     /// <summary>Whether the level can be paused now: it runs, and is neither finished nor leaving.</summary>
@@ -86,8 +87,7 @@ public class PauseMenu : Component
         if (!CanPause) return;
         IsPaused = true;
         _pausedByFocus = false;
-        _savedTimeScale = World.Time.TimeScale;
-        World.Time.TimeScale = 0f;
+        AdPause.For(World).Hold(this);
         window?.SetActive(true);
     }
 
@@ -98,7 +98,7 @@ public class PauseMenu : Component
         window?.SetActive(false);
         IsPaused = false;
         _pausedByFocus = false;
-        World.Time.TimeScale = _savedTimeScale;
+        AdPause.For(World).Release(this);
     }
 
     public void OpenSettings()

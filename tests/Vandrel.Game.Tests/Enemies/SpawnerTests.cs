@@ -94,9 +94,9 @@ public class SpawnerTests
     }
 
     [Theory]
-    [InlineData(3, new[] { "Wave.Start", "Wave.Runners", "Wave.Bombers" })]
+    [InlineData(3, new[] { "Wave.Start", "Wave.Runners", "Wave.Bombers", "Wave.Horde" })]
     [InlineData(4, new[] { "Wave.Start", "Wave.Runners", "Wave.Bombers", "Wave.Horde" })]
-    [InlineData(7, new[] { "Wave.Start", "Wave.Runners", "Wave.Bombers", "Wave.Horde", "Wave.Elite" })]
+    [InlineData(5, new[] { "Wave.Start", "Wave.Runners", "Wave.Bombers", "Wave.Horde", "Wave.Elite" })]
     [InlineData(0, new[] { "Wave.Start" })]
     [InlineData(1, new[] { "Wave.Start", "Wave.Runners" })]
     [InlineData(2, new[] { "Wave.Start", "Wave.Runners", "Wave.Bombers" })]

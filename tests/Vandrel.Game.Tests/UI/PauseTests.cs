@@ -118,6 +118,22 @@ public class PauseTests
     }
 
     [Fact]
+    public void An_ad_that_closes_under_the_pause_window_leaves_the_game_paused_until_resumed()
+    {
+        using var f = Running();
+        var w = f.World;
+        var ad = new object();
+        AdPause.For(w).Hold(ad);
+        Press(w, Key.Escape);
+        AdPause.For(w).Release(ad);
+        Step(w, 30);
+        Assert.True(Menu(w).IsPaused);
+        Assert.Equal(0f, w.Time.TimeScale);
+        Press(w, Key.Escape);
+        Assert.Equal(1f, w.Time.TimeScale);
+    }
+
+    [Fact]
     public void A_finished_level_does_not_pause()
     {
         using var f = Running();
