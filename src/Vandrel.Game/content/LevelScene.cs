@@ -70,7 +70,7 @@ public static partial class ContentRegistry
 
         var stick = w.FindFirst<Joystick>();
         if (stick != null) stick.BlockedAt = p => UiSystem.For(w).IsScreenPointOverInterface(p);
-        AddPlayerComforts(w, hud, panel, windows, mainMenu.SettingsSlot);
+        AddPlayerComforts(w, hud, panel, windows, mainMenu);
         AddFirstLevelHint(w);
     }
 

@@ -30,17 +30,18 @@ public static partial class ContentRegistry
     /// Wires the pause window, the settings (also behind a button in the main menu's settings slot,
     /// when there is one) and the input comforts into a level scene being built.
     /// </summary>
-    private static void AddPlayerComforts(World w, Canvas hud, UpgradeUI panel, FinishWindows windows, Transform? menuSettingsSlot)
+    private static void AddPlayerComforts(World w, Canvas hud, UpgradeUI panel, FinishWindows windows, MainMenu? mainMenu)
     {
         RegisterPauseTexts();
         var canvas = Ui.CreateCanvas(w, "Pause Canvas", PauseSortOrder);
         var settings = BuildSettingsWindow(w, canvas.Transform);
         var menu = BuildPauseWindow(w, canvas.Transform, settings);
         menu.pauseButton = PauseButton(hud.Transform);
-        if (menuSettingsSlot != null)
+        if (mainMenu != null)
         {
-            var open = Ui.CreateButton("Settings", menuSettingsSlot, new Vector2(120, 120), "设置", color: new Color(0f, 0f, 0f, 0.45f), fontSize: 36);
+            var open = Ui.CreateButton("Settings", mainMenu.SettingsSlot, new Vector2(120, 120), "设置", color: new Color(0f, 0f, 0f, 0.45f), fontSize: 36);
             open.OnClick.AddListener(settings.Open);
+            if (mainMenu.Menu.continueButton != null) mainMenu.Menu.continueButton.Entity.AddComponent<DefaultButton>();
         }
 
         panel.Entity.AddComponent<UpgradeOfferKeys>().upgradeUI = panel;

@@ -128,6 +128,22 @@ public class PlayerInputTests
     }
 
     [Fact]
+    public void Enter_on_the_main_menu_starts_the_level_and_on_the_settings_closes_them()
+    {
+        using var f = Running(start: false);
+        var w = f.World;
+        var settings = w.FindFirst<SettingsWindow>(includeInactive: true)!;
+        settings.Open();
+        Step(w);
+        Press(w, Key.Enter);
+        Assert.False(settings.IsOpen);
+        Assert.IsType<PauseState>(State);
+        Press(w, Key.Enter);
+        Step(w);
+        Assert.IsType<RunningState>(State);
+    }
+
+    [Fact]
     public void The_gamepad_stick_steers_the_joystick_values()
     {
         using var f = Running();
