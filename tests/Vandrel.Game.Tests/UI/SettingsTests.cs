@@ -49,6 +49,13 @@ public class SettingsTests
 
         using var again = f.Relaunch();
         Assert.Equal("en", InterfaceLanguage.For(again.World).Current.Code);
+        // The launch scene's logo and age notice too.
+        again.World.Scenes.LoadNow(ContentRegistry.LaunchSceneName);
+        Step(again.World);
+        var launchTexts = again.World.FindAll<Text>(includeInactive: true);
+        Assert.NotEmpty(launchTexts);
+        foreach (var t in launchTexts)
+            Assert.False(HasChinese(t.DisplayValue), $"launch: '{t.Entity.Name}' still shows \"{t.DisplayValue}\"");
     }
 
     [Fact]
