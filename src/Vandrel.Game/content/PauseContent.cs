@@ -41,6 +41,13 @@ public static partial class ContentRegistry
         {
             var open = Ui.CreateButton("Settings", mainMenu.SettingsSlot, new Vector2(120, 120), "设置", color: new Color(0f, 0f, 0f, 0.45f), fontSize: 36);
             open.OnClick.AddListener(settings.Open);
+            // A small square: a longer word (English) shrinks to one line rather than breaking.
+            if (open.Transform.Find("Label")?.Entity.GetComponent<Text>() is { } caption)
+            {
+                caption.Wrap = false;
+                caption.AutoSize = true;
+                caption.MinFontSize = 18f;
+            }
             if (mainMenu.Menu.continueButton != null) mainMenu.Menu.continueButton.Entity.AddComponent<DefaultButton>();
         }
 
