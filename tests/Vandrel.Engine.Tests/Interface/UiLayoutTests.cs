@@ -194,4 +194,37 @@ public class UiLayoutTests
         holder.Transform.Position = new Vector3(0, 0, -10);
         Assert.False(bar.GetScreenCorners(new Vector2[4]));
     }
+
+    [Theory]
+    // The 1080×1920 reference fits inside the screen whatever its shape.
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(400, 711, 0.3703125f)]
+    [InlineData(900, 600, 0.3125f)]
+    [InlineData(1920, 1080, 0.5625f)]
+    [InlineData(1080, 2400, 1f)]
+    public void An_expanding_canvas_fits_the_reference_into_any_window(int w, int h, float scale)
+    {
+        var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = CanvasScaleMode.Expand;
+        Assert.Equal(scale, f.Canvas.ScaleFactor, 4);
+        var size = f.Canvas.Size;
+        Assert.True(size.X >= 1080 - Eps && size.Y >= 1920 - Eps, $"the canvas of {size} cannot hold the reference");
+        // A centred element stays centred; a top-right one goes to the screen's corner.
+        var centre = Ui.CreateRect("Centre", f.Canvas.Transform, new Vector2(1080, 1920));
+        AssertNear(new Vector2(w / 2f, h / 2f), centre.GetScreenRect().Center);
+        var corner = Ui.CreateRect("Corner", f.Canvas.Transform, new Vector2(100, 100), anchor: Vector2.One, pivot: Vector2.One);
+        AssertNear(new Vector2(w, 0), new Vector2(corner.GetScreenRect().Right, corner.GetScreenRect().Top));
+    }
+
+    [Fact]
+    public void An_expanding_canvas_fits_the_reference_into_the_safe_area()
+    {
+        var f = new UiFixture(1080, 2400);
+        f.Canvas.ScaleMode = CanvasScaleMode.Expand;
+        // A notch takes 480 pixels of the height: the reference must fit the 1920 that are left, across the whole width.
+        f.World.Screen.SafeArea = (new Vector2(0, 240), new Vector2(1080, 2160));
+        Assert.Equal(1f, f.Canvas.ScaleFactor, 4);
+        f.World.Screen.SafeArea = (new Vector2(0, 400), new Vector2(1080, 2000));
+        Assert.Equal(1600f / 1920f, f.Canvas.ScaleFactor, 4);
+    }
 }
