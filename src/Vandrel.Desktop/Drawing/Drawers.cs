@@ -12,6 +12,8 @@ internal static class Drawers
             new ScreenTextDrawer(),
             new Interface.InterfaceDrawer(),
             new JoystickDrawer(),
+            new DevTools.GizmoDrawer(),
+            new DevTools.DebugConsoleDrawer(),
         };
         list.Sort((a, b) => a.Order.CompareTo(b.Order));
         return list;

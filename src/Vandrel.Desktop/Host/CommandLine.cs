@@ -17,6 +17,8 @@ public sealed class RunOptions
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public bool Help { get; set; }
+    /// <summary>A developer run: cheat keys and the console button in the level scene, gizmos in the window.</summary>
+    public bool Dev { get; set; }
 }
 
 /// <summary>How well the built-in player plays.</summary>
@@ -30,7 +32,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Vandrel [--headless] [--frames N] [--scene NAME] [--autoplay] [--autoplay-skill normal|weak] [--save-dir DIR] [--seed N] " +
-        "[--screenshot FILE] [--report FILE] [--window WxH]";
+        "[--screenshot FILE] [--report FILE] [--window WxH] [--dev]";
 
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
@@ -48,6 +50,7 @@ public static class CommandLine
             {
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--autoplay-skill":
                     {

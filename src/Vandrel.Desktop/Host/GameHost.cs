@@ -52,6 +52,7 @@ public sealed class GameHost
         world.Screen.SetSize(options.WindowWidth, options.WindowHeight);
         world.Input.ScreenSize = new System.Numerics.Vector2(options.WindowWidth, options.WindowHeight);
         Content.Register(world);
+        if (options.Dev) Kestrow.DeveloperRun.Enable(world);
         beforeFirstScene?.Invoke(world);
         var host = new GameHost(options, world, memory);
         if (options.Autoplay)

@@ -35,7 +35,7 @@ public static class GameWindow
         using var audio = Audio.RaylibAudioBackend.Attach(world);
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
         if (MouseTaps.Install() is string why) world.Log.Info($"Taps shorter than a frame are not seen: {why}.");
-        host.Devices = input => InputMapper.Read(input, pointer: !o.Autoplay);
+        host.Devices = input => DevTools.DebugConsoleDrawer.ReadInput(world, input, pointer: !o.Autoplay);
         bool focused = true, fullscreen = false;
         int frames = 0, lastPushes = 0, shotAt = -1;
         try

@@ -435,6 +435,7 @@ public abstract class KAnimation : SmartScript
 
     private void InvokeCompletion() => Completed?.Invoke();
 
+    // Through the target's health when it has one, so its death (effects, rewards, listeners) happens once.
     private void DestroySelfAfterDelay() =>
-        AnimationKill.KillSelf(Target.Entity, CalculatedDuration + TweenSettings.Active.killDelay);
+        HealthSugar.KillSelf(Target.Entity, CalculatedDuration + TweenSettings.Active.killDelay);
 }

@@ -21,6 +21,7 @@ public sealed class AutoPlayer
     private bool _stickHeld;
     private float _wander;
     private int _sceneLoads = -1;
+    private AutoplayGoal? _goal;
 
     public AutoPlayer(World world, int seed = 1)
     {
@@ -63,6 +64,14 @@ public sealed class AutoPlayer
         {
             _sceneLoads = _world.Scenes.LoadCount;
             _cooldown = 30;
+            _goal = _world.FindFirst<AutoplayGoal>();
+            // A stick held through a scene change is not a press the new scene's joystick saw begin.
+            if (_stickHeld)
+            {
+                _stickHeld = false;
+                input.SetPointer(input.PointerPosition, false);
+                return;
+            }
         }
 
         if (_clickFrames > 0)
@@ -196,13 +205,22 @@ public sealed class AutoPlayer
             }
             if (n > 0) dir += MathUtil.SafeNormalize(new Vector3(target.X - centre.X, 0, target.Z - centre.Z)) * 0.8f;
         }
-        // A slow circle keeps the squad moving (and collecting) when nothing presses it.
-        _wander += 0.4f * _world.Time.UnscaledDeltaTime;
-        dir += new Vector3(MathF.Cos(_wander), 0, MathF.Sin(_wander)) * 0.35f;
-        // Stay on the ground: the further out, the stronger the pull back.
-        var flat = new Vector3(centre.X, 0, centre.Z);
-        float r = flat.Length();
-        if (r > 8f) dir -= flat / r * ((r - 8f) * 0.15f);
+        if (_goal.IsAlive())
+        {
+            // A way to go: straight for the goal.
+            var goal = _goal!.Transform.Position;
+            dir += MathUtil.SafeNormalize(new Vector3(goal.X - centre.X, 0, goal.Z - centre.Z));
+        }
+        else
+        {
+            // A slow circle keeps the squad moving (and collecting) when nothing presses it.
+            _wander += 0.4f * _world.Time.UnscaledDeltaTime;
+            dir += new Vector3(MathF.Cos(_wander), 0, MathF.Sin(_wander)) * 0.35f;
+            // Stay on the ground: the further out, the stronger the pull back.
+            var flat = new Vector3(centre.X, 0, centre.Z);
+            float r = flat.Length();
+            if (r > 8f) dir -= flat / r * ((r - 8f) * 0.15f);
+        }
         if (_random.NextDouble() < 0.002) _wander += MathF.PI * 0.5f;
 
         var d2d = new Vector2(dir.X, dir.Z);

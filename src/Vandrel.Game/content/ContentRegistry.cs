@@ -16,6 +16,7 @@ public static partial class ContentRegistry
         RegisterLevelFlow(world);
         RegisterMeta(world);
         RegisterInterface(world);
+        RegisterKit(world);
         RegisterPublisher(world);
         RegisterGathering(world);
         PlayerSettings.Install(world);

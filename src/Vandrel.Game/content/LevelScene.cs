@@ -72,6 +72,7 @@ public static partial class ContentRegistry
         if (stick != null) stick.BlockedAt = p => UiSystem.For(w).IsScreenPointOverInterface(p);
         AddPlayerComforts(w, hud, panel, windows, mainMenu);
         AddFirstLevelHint(w);
+        DeveloperRun.AddTools(w, hud.Transform);
     }
 
     private static void AddFlyingCoins(World w, Canvas hud)

@@ -14,6 +14,7 @@ public static class GameWorld
     public static World Create(WorldOptions? options = null)
     {
         var world = new World(options);
+        DebugConsole.Of(world);
         Kestrow.Databases.SavedKeys.Check(world);
         ContentRegistry.Register(world);
         GamePlatform.InterfaceRaycaster = new UiInterfaceRaycaster(world);

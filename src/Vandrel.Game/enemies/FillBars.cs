@@ -36,19 +36,26 @@ public class PlayerTimeFinishBar : FillBarBase
     }
 }
 
-/// <summary>Fills by the player's way along z to the finish (the scene's <see cref="Player"/> and the authored finish).</summary>
+/// <summary>
+/// Fills by the player's way along z to the scene's <see cref="Finish"/>: empty where the player stood
+/// before the first frame, full at the finish line (and beyond).
+/// </summary>
 public class PlayerToFinishFillBar : FillBarBase
 {
     public Player? _player;
-    /// <summary>The finish object of the level.</summary>
-    public Component? _finish;
+    public Finish? _finish;
+    private float _startZ;
 
-    protected override void OnStart() => _player ??= World.FindFirst<Player>();
+    protected override void OnStart()
+    {
+        _player ??= World.FindFirst<Player>();
+        _finish ??= World.FindFirst<Finish>();
+        if (_player.IsAlive()) _startZ = _player!.Transform.Position.Z;
+    }
 
     public override float Calculate()
     {
         if (!_player.IsAlive() || !_finish.IsAlive()) return 0f;
-        float z = _player!.Transform.Position.Z;
-        return MathSugar.FactorRange(z, z, _finish!.Transform.Position.Z);
+        return MathUtil.InverseLerp(_startZ, _finish!.Transform.Position.Z, _player!.Transform.Position.Z);
     }
 }
