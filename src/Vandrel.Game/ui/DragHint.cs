@@ -4,7 +4,7 @@ using Vandrel.Engine;
 /// <summary>
 /// The one-line "drag to move" hint of a new player's first level: it shows when the level starts
 /// running and goes at the first steering (a drag, the keys or the stick) or after
-/// <see cref="showSeconds"/> of real time.
+/// <see cref="showSeconds"/> of play (a pause does not use them up).
 /// </summary>
 public class DragHint : GameStateMachineUser
 {
@@ -20,7 +20,7 @@ public class DragHint : GameStateMachineUser
     public override void OnGameRun()
     {
         if (_shownAt >= 0f || content == null) return;
-        _shownAt = World.Time.UnscaledTime;
+        _shownAt = World.Time.Time;
         content.SetActive(true);
     }
 
@@ -28,6 +28,6 @@ public class DragHint : GameStateMachineUser
     {
         if (_shownAt < 0f) return;
         bool steered = joystick != null && joystick.IsActiveAndEnabled && joystick.Direction != System.Numerics.Vector2.Zero;
-        if (steered || World.Time.UnscaledTime - _shownAt > showSeconds) World.Destroy(Entity);
+        if (steered || World.Time.Time - _shownAt > showSeconds) World.Destroy(Entity);
     }
 }
