@@ -16,14 +16,14 @@ internal static class LevelBench
     public const int MeasuredFrames = 1200;
     private const float Delta = 1f / 60f;
 
-    public static readonly int[] Counts = { 100, 500, 1000, 2000 };
+    public static readonly int[] Counts = { 100, 500, 1000, 2000, 5000, 10000 };
 
     public static JsonObject Run(BenchScene scene)
     {
         var rows = new List<JsonObject>();
         Measure(scene, Counts[0], frames: 120); // the JIT settles before anything counts
         foreach (int n in Counts) rows.Add(Measure(scene, n, MeasuredFrames));
-        return Program.Document("level", rows, new JsonObject { ["scene"] = scene.Name });
+        return Program.Document("level", rows, new JsonObject { ["scene"] = scene.Name, ["gcLatencyMode"] = CollectorMode.Current });
     }
 
     public static JsonObject Measure(BenchScene scene, int enemies, int frames)
@@ -55,11 +55,13 @@ internal static class LevelBench
             world.SendApplicationQuit();
 
             Array.Sort(times);
+            double p99 = Math.Round(times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], 3);
             return new JsonObject
             {
                 ["enemies"] = enemies,
                 ["meanMs"] = Math.Round(times.Average(), 3),
-                ["p99Ms"] = Math.Round(times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], 3),
+                ["p99Ms"] = p99,
+                ["frameMsP99"] = p99,
                 ["bytesPerFrame"] = Math.Round((double)bytes / frames, 1),
                 ["gcCount"] = gcs,
             };

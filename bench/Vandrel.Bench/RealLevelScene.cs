@@ -47,6 +47,10 @@ internal static class RealLevelScene
         spawner.maxEnemiesOnField = enemies;
         spawner.maxOnField = enemies;
         var templates = spawner.currentWave?.enemies ?? new[] { "Enemy.Zombie" };
+        // A level authored for a crowd this large keeps copies of its enemies ready, so the spawns that
+        // replace the crowd's losses reuse them from the first one on.
+        foreach (var wave in spawner.availableWaves)
+            foreach (var t in wave.enemies) spawner.PrepareEnemies(t, Math.Max(32, enemies / 20));
         for (int i = spawner.currentAmount; i < enemies; i++)
         {
             // Tough enough that the crowd stays at N while the squad shoots into it (every hit still lands).

@@ -16,7 +16,7 @@ internal static class RenderBench
     public const int WarmupFrames = 120;
     public const int MeasuredFrames = 600;
 
-    public static readonly int[] Counts = { 100, 500, 1000 };
+    public static readonly int[] Counts = { 100, 500, 1000, 2000 };
 
     public static JsonObject Run(BenchScene scene, string? shots)
     {
@@ -76,6 +76,7 @@ internal static class RenderBench
         int minCalls = int.MaxValue, maxCalls = 0;
         var frameMs = new double[MeasuredFrames];
         long last = 0, bytesAtStart = 0, bytes = 0;
+        int gcAtStart = 0, gcs = 0;
         GameWindow.Run(host, vsync: false, afterFrame: (frame, ctx) =>
         {
             long now = Stopwatch.GetTimestamp();
@@ -84,6 +85,7 @@ internal static class RenderBench
                 start = now;
                 updateMs = host.Timer.Mean * host.Timer.Count;
                 bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                gcAtStart = Collections();
             }
             else if (frame > WarmupFrames)
             {
@@ -91,7 +93,11 @@ internal static class RenderBench
                 drawCalls += ctx.DrawCalls;
                 minCalls = Math.Min(minCalls, ctx.DrawCalls);
                 maxCalls = Math.Max(maxCalls, ctx.DrawCalls);
-                if (frame == WarmupFrames + MeasuredFrames) bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+                if (frame == WarmupFrames + MeasuredFrames)
+                {
+                    bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+                    gcs = Collections() - gcAtStart;
+                }
             }
             last = now;
         });
@@ -107,9 +113,13 @@ internal static class RenderBench
             ["frameMsP99"] = Math.Round(frameMs[(int)(MeasuredFrames * 0.99) - 1], 2),
             ["stepMs"] = Math.Round(stepMs, 2),
             ["bytesPerFrame"] = Math.Round((double)bytes / MeasuredFrames, 1),
+            ["gcCount"] = gcs,
+            ["gcLatencyMode"] = CollectorMode.Current,
         };
         Console.WriteLine("ROW " + row.ToJsonString());
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
     }
+
+    private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
 }

@@ -66,6 +66,7 @@ public sealed class GameHost
         }
         host.Loop.AfterFrame(host.OnFrame);
         host.LoadFirstScene();
+        CollectorMode.EnterPlay();
         return host;
     }
 

@@ -43,13 +43,43 @@ internal sealed class InterfaceDrawer : IDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var vertices = list.Vertices;
+        _open = false;
+        bool textRun = false;
         foreach (ref readonly var cmd in list.Commands)
         {
-            if (cmd.Kind == UiDrawKind.Text) DrawText(ctx, font, cmd);
-            else DrawTriangles(ctx, cmd, vertices.Slice(cmd.FirstVertex, cmd.VertexCount));
+            if (cmd.Kind == UiDrawKind.Text)
+            {
+                CloseBatch();
+                // Texts in a row share the font's texture, so rlgl sends them as one batch: a screen
+                // full of damage numbers is one draw call.
+                if (!textRun) ctx.DrawCalls++;
+                textRun = true;
+                DrawText(font, cmd);
+            }
+            else
+            {
+                textRun = false;
+                DrawTriangles(ctx, cmd, vertices.Slice(cmd.FirstVertex, cmd.VertexCount));
+            }
         }
+        CloseBatch();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // The batch being filled: triangle commands in a row that share a texture go out together, so a
+    // crowd's health bars cost a few draw calls instead of one or two each.
+    private bool _open;
+    private uint _openTexture;
+    private bool _openFlip;
+    private int _openVertices;
+
+    private void CloseBatch()
+    {
+        if (!_open) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _open = false;
     }
 
     private void DrawTriangles(DrawContext ctx, in UiDrawCommand cmd, ReadOnlySpan<UiVertex> vertices)
@@ -71,9 +101,18 @@ internal sealed class InterfaceDrawer : IDrawer
         for (int start = 0; start < vertices.Length; start += ChunkVertices)
         {
             var chunk = vertices.Slice(start, Math.Min(ChunkVertices, vertices.Length - start));
-            Rlgl.CheckRenderBatchLimit(chunk.Length / 3 * 4);
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin((int)DrawMode.Quads);
+            if (!_open || _openTexture != texture || _openFlip != flipV || _openVertices + chunk.Length > ChunkVertices)
+            {
+                CloseBatch();
+                Rlgl.CheckRenderBatchLimit(ChunkVertices / 3 * 4);
+                Rlgl.SetTexture(texture);
+                Rlgl.Begin((int)DrawMode.Quads);
+                _open = true;
+                _openTexture = texture;
+                _openFlip = flipV;
+                _openVertices = 0;
+                ctx.DrawCalls++;
+            }
             for (int i = 0; i + 2 < chunk.Length; i += 3)
             {
                 Vertex(chunk[i], flipV);
@@ -81,9 +120,7 @@ internal sealed class InterfaceDrawer : IDrawer
                 Vertex(chunk[i + 2], flipV);
                 Vertex(chunk[i + 2], flipV);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            ctx.DrawCalls++;
+            _openVertices += chunk.Length;
         }
     }
 
@@ -94,7 +131,7 @@ internal sealed class InterfaceDrawer : IDrawer
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
-    private static void DrawText(DrawContext ctx, InterfaceFont font, in UiDrawCommand cmd)
+    private static void DrawText(InterfaceFont font, in UiDrawCommand cmd)
     {
         if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize < 0.5f) return;
         font.Check(cmd.Text);
@@ -108,7 +145,6 @@ internal sealed class InterfaceDrawer : IDrawer
             var nudge = new Vector2(MathF.Cos(a), MathF.Sin(a)) * MathF.Max(1f, cmd.FontSize / 24f);
             Raylib.DrawTextPro(font.Font, cmd.Text, cmd.Position + nudge, Vector2.Zero, cmd.Rotation, cmd.FontSize, spacing, color);
         }
-        ctx.DrawCalls++;
     }
 
     private unsafe Texture2D TextureOf(Sprite sprite)

@@ -217,20 +217,14 @@ public sealed partial class NavWorld : IFrameSystem
     private static void WriteToTransform(NavAgent a)
     {
         var t = a.Body!;
-        bool wrote = false;
-        if (a.NeedsWrite && a.UpdatePosition)
-        {
-            t.Position = new Vector3(a.Pos.X, a.GroundY + a.BaseOffset, a.Pos.Y);
-            a.NeedsWrite = false;
-            wrote = true;
-        }
-        if (a.RotationDirty && a.UpdateRotation)
-        {
-            t.Rotation = YawRotation(a.Facing);
-            wrote = true;
-        }
+        bool move = a.NeedsWrite && a.UpdatePosition;
+        bool turn = a.RotationDirty && a.UpdateRotation;
+        if (move && turn) t.SetPositionAndRotation(new Vector3(a.Pos.X, a.GroundY + a.BaseOffset, a.Pos.Y), YawRotation(a.Facing));
+        else if (move) t.Position = new Vector3(a.Pos.X, a.GroundY + a.BaseOffset, a.Pos.Y);
+        else if (turn) t.Rotation = YawRotation(a.Facing);
+        if (move) a.NeedsWrite = false;
         a.RotationDirty = false;
-        if (wrote) a.WrittenVersion = t.Version;
+        if (move || turn) a.WrittenVersion = t.Version;
     }
 
     internal void MoveAgent(NavAgent a, Vector3 offset)

@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
                 if (b < 0) continue;
                 ref var cell = ref cellsOf[b];
                 int n = cell.Count;
-                if (n == 0) continue;
+                if (n == 0 || (cell.Layers & mask) == 0) continue;
                 if (_candidateCount + n > _candidates.Length) Array.Resize(ref _candidates, Math.Max(_candidates.Length * 2, _candidateCount + n));
                 ref int cand0 = ref MemoryMarshal.GetArrayDataReference(_candidates);
                 _candidateCount = ScanBox(cell.Head, ref hot0, ref cand0, _candidateCount, box, mask, stamp);
@@ -198,7 +198,8 @@ public sealed partial class PhysicsWorld
                 if (b < 0) continue;
                 ref var gc = ref cellsOf[b];
                 int n = gc.Count;
-                if (n == 0) continue;
+                // A crowd of enemies asking for squad members skips the cells of enemies only.
+                if (n == 0 || (gc.Layers & mask) == 0) continue;
                 if (pending + n + GridCell.InlineIds > _candidates.Length)
                     Array.Resize(ref _candidates, Math.Max(_candidates.Length * 2, pending + n + GridCell.InlineIds));
                 ref int at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_candidates), pending);

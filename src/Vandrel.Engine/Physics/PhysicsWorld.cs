@@ -250,7 +250,7 @@ public sealed partial class PhysicsWorld
         };
         CopySegment(id);
         _flags[id] = ProxyFlags.Registered | (trigger ? ProxyFlags.Trigger : 0);
-        (trigger ? _triggers : _solids).Insert(id, bounds);
+        (trigger ? _triggers : _solids).Insert(id, bounds, _hot[id].LayerBit);
         var body = FindBody(t);
         _attached[id] = body;
         body?.AddProxy(id);
@@ -358,7 +358,7 @@ public sealed partial class PhysicsWorld
         if (trigger)
         {
             _solids.Remove(id);
-            _triggers.Insert(id, bounds);
+            _triggers.Insert(id, bounds, _hot[id].LayerBit);
             _flags[id] |= ProxyFlags.Trigger;
             _triggerCount++;
             if (_triggerCount == 1) MarkAllPairDirty();
@@ -366,7 +366,7 @@ public sealed partial class PhysicsWorld
         else
         {
             _triggers.Remove(id);
-            _solids.Insert(id, bounds);
+            _solids.Insert(id, bounds, _hot[id].LayerBit);
             _flags[id] &= ~ProxyFlags.Trigger;
             _triggerCount--;
         }
@@ -495,6 +495,8 @@ public sealed partial class PhysicsWorld
         {
             int id = node.Proxies[k];
             _hot[id].LayerBit = 1 << e.Layer;
+            _solids.SetLayer(id, 1 << e.Layer);
+            _triggers.SetLayer(id, 1 << e.Layer);
             _stamp[id]++;
             _attached[id]?.WakeUp();
             MarkPairDirty(id, force: true);

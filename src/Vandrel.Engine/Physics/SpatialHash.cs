@@ -33,6 +33,9 @@ internal struct GridCell
     /// <summary>The cell's coordinates packed (<see cref="SpatialHash.NoCell"/> when the slot is free).</summary>
     public long Key;
     public int Count;
+    /// <summary>The layer bits of the members added since the cell was last empty (it may keep a bit of
+    /// one that left): a query whose mask meets none of them skips the cell.</summary>
+    public int Layers;
     public CellIds Ids;
     public int[]? More;
 
@@ -64,6 +67,7 @@ internal struct GridCell
             if (at != id) continue;
             at = last < InlineIds ? Ids[last] : More![last - InlineIds];
             Count = last;
+            if (last == 0) Layers = 0;
             return;
         }
     }
@@ -104,6 +108,7 @@ internal sealed class SpatialHash
     private CellRange[] _ranges = new CellRange[64];
     private byte[] _state = new byte[64]; // 0 absent, 1 in cells, 2 oversized
     private int[] _oversizedSlot = new int[64];
+    private int[] _layerBit = new int[64];
 
     public int Members { get; private set; }
 
@@ -286,15 +291,17 @@ internal sealed class SpatialHash
         Array.Resize(ref _ranges, n);
         Array.Resize(ref _state, n);
         Array.Resize(ref _oversizedSlot, n);
+        Array.Resize(ref _layerBit, n);
     }
 
     public bool Contains(int id) => id < _state.Length && _state[id] != 0;
 
     public bool InCells(int id) => id < _state.Length && _state[id] == 1;
 
-    public void Insert(int id, in Bounds bounds)
+    public void Insert(int id, in Bounds bounds, int layerBit = -1)
     {
         EnsureIdCapacity(id);
+        _layerBit[id] = layerBit;
         var range = RangeOf(bounds);
         bool finite = IsFinite(bounds);
         Members++;
@@ -326,8 +333,9 @@ internal sealed class SpatialHash
             return true;
         }
         if (state == 2 && wantOversized) return false;
+        int layerBit = _layerBit[id];
         Remove(id);
-        Insert(id, bounds);
+        Insert(id, bounds, layerBit);
         return true;
     }
 
@@ -361,6 +369,7 @@ internal sealed class SpatialHash
                 ref var cell = ref Cells[slot];
                 if (cell.NeedsRoom) MakeRoom(ref cell);
                 cell.Add(id);
+                cell.Layers |= _layerBit[id];
             }
         }
         if (!HasOccupied) { Occupied = r; HasOccupied = true; }
@@ -403,7 +412,22 @@ internal sealed class SpatialHash
         for (int i = 0; i < ids.Count; i++) Remove(ids[i]);
         Allocate(Cells.Length);
         HasOccupied = false;
-        for (int i = 0; i < ids.Count; i++) Insert(ids[i], boundsOf(ids[i]));
+        for (int i = 0; i < ids.Count; i++) Insert(ids[i], boundsOf(ids[i]), _layerBit[ids[i]]);
+    }
+
+    /// <summary>A member's layer changed: its cells learn the new bit (the old one may linger until they empty).</summary>
+    public void SetLayer(int id, int layerBit)
+    {
+        if (id >= _state.Length || _state[id] == 0) return;
+        _layerBit[id] = layerBit;
+        if (_state[id] != 1) return;
+        var r = _ranges[id];
+        for (int z = r.Z0; z <= r.Z1; z++)
+            for (int x = r.X0; x <= r.X1; x++)
+            {
+                int b = SlotOf(x, z);
+                if (b >= 0) Cells[b].Layers |= layerBit;
+            }
     }
 
     /// <summary>Shrinks <see cref="Occupied"/> back to the cells members cover now.</summary>

@@ -5,6 +5,9 @@ namespace Vandrel.Engine;
 /// <summary>
 /// Placement of an entity: local position, rotation and scale relative to its parent, with the
 /// world values cached and recomputed lazily when anything above changes. Forward is +Z, right +X, up +Y.
+/// A change marks only the transform itself: a child sees that its parent's world version moved
+/// when it is next read, so moving a body does not walk everything below it (a crowd moves every
+/// body every frame). Only the physics nodes below hear of it at once.
 /// </summary>
 public sealed class Transform
 {
@@ -16,11 +19,29 @@ public sealed class Transform
     private bool _dirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    /// <summary>Changes of this transform's own values (and a jump on every new parent).</summary>
+    private int _ownVersion;
+    /// <summary>The parent's world version the cached world values were made from.</summary>
+    private int _parentSeen;
+    private PhysicsNode? _physicsNode;
+    /// <summary>Transforms at or below this one that carry a physics node.</summary>
+    private int _nodesInSubtree;
 
     internal Transform(Entity entity) { Entity = entity; }
 
     /// <summary>Set by the physics world while colliders or a body live on this entity, so it hears of every change.</summary>
-    internal PhysicsNode? PhysicsNode;
+    internal PhysicsNode? PhysicsNode
+    {
+        get => _physicsNode;
+        set
+        {
+            if (ReferenceEquals(_physicsNode, value)) return;
+            int d = (value != null ? 1 : 0) - (_physicsNode != null ? 1 : 0);
+            _physicsNode = value;
+            if (d != 0)
+                for (var t = this; t != null; t = t._parent) t._nodesInSubtree += d;
+        }
+    }
 
     public Entity Entity { get; }
     public Transform? Parent => _parent;
@@ -29,25 +50,25 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     internal List<Transform> Children => _children;
 
-    /// <summary>Bumped on every change of this transform or one above it; renderers and caches compare it.</summary>
-    public int Version { get; private set; }
+    /// <summary>Moves on every change of this transform or one above it (the sum of the own versions up the chain); caches compare it.</summary>
+    public int Version => _parent == null ? _ownVersion : _ownVersion + _parent.Version;
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; Changed(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; Changed(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -98,6 +119,15 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (_parent == null)
+        {
+            // One change, not two: a crowd's bodies are placed this way every frame, and each change
+            // walks the whole subtree below.
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+            Changed();
+            return;
+        }
         Position = position;
         Rotation = rotation;
     }
@@ -154,11 +184,16 @@ public sealed class Transform
         Quaternion worldRot = default;
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
+        int before = Version;
+        for (var t = _parent; t != null; t = t._parent) t._nodesInSubtree -= _nodesInSubtree;
         if (_parent != null) _parent._children.Remove(this);
         else Entity.World.RemoveRoot(Entity);
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else Entity.World.AddRoot(Entity);
+        for (var t = _parent; t != null; t = t._parent) t._nodesInSubtree += _nodesInSubtree;
+        // The version keeps rising under the new parent, so no cache below can take it for an old one.
+        _ownVersion = before - (parent?.Version ?? 0);
 
         if (worldPositionStays)
         {
@@ -167,11 +202,11 @@ public sealed class Transform
                 parentScale.X != 0 ? worldScale.X / parentScale.X : worldScale.X,
                 parentScale.Y != 0 ? worldScale.Y / parentScale.Y : worldScale.Y,
                 parentScale.Z != 0 ? worldScale.Z / parentScale.Z : worldScale.Z);
-            MarkDirty();
+            Changed();
             Rotation = worldRot;
             Position = worldPos;
         }
-        else MarkDirty();
+        else Changed();
 
         Entity.OnParentChanged();
     }
@@ -210,41 +245,46 @@ public sealed class Transform
         return false;
     }
 
-    private void MarkDirty()
+    private void Changed()
     {
-        Version++;
-        PhysicsNode?.TransformChanged();
-        if (_dirty) { MarkChildrenVersion(); return; }
+        _ownVersion++;
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        NotifyPhysics(this);
     }
 
-    private void MarkChildrenVersion()
+    private static void NotifyPhysics(Transform t)
     {
-        // Children of a dirty transform are dirty already, but their versions must still move.
-        for (int i = 0; i < _children.Count; i++)
-        {
-            var c = _children[i];
-            c.Version++;
-            c.PhysicsNode?.TransformChanged();
-            c.MarkChildrenVersion();
-        }
+        t._physicsNode?.TransformChanged();
+        if (t._nodesInSubtree <= (t._physicsNode != null ? 1 : 0)) return;
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i]._nodesInSubtree > 0) NotifyPhysics(children[i]);
     }
 
-    private void Refresh()
+    /// <summary>Brings the cached world values up to date, from the root down; returns the world version.</summary>
+    private int Refresh()
     {
-        if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent == null)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
+            if (_dirty)
+            {
+                _localToWorld = LocalMatrix();
+                _worldRotation = _localRotation;
+                _dirty = false;
+            }
+            return _ownVersion;
         }
-        else
+        int parentVersion = _parent.Refresh();
+        if (_dirty || parentVersion != _parentSeen)
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _localToWorld = LocalMatrix() * _parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            _parentSeen = parentVersion;
+            _dirty = false;
         }
-        _dirty = false;
+        return _ownVersion + parentVersion;
     }
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 }

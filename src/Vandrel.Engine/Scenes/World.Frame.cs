@@ -27,7 +27,7 @@ public sealed partial class World
                 for (int i = 0; i < _fixedList.Count; i++)
                 {
                     var c = _fixedList[i];
-                    if (c != null && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.OnPhysicsStep(), "every physics step");
+                    if (c != null && c.Started && Runs(c)) Invoke(c, static x => x.OnPhysicsStep(), "every physics step");
                 }
                 Physics.Simulate(Time.FixedDeltaTime);
                 Tweens.Update(TweenUpdateMode.Fixed);
@@ -38,7 +38,7 @@ public sealed partial class World
             for (int i = 0; i < _updateList.Count; i++)
             {
                 var c = _updateList[i];
-                if (c != null && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.OnUpdate(), "every frame");
+                if (c != null && c.Started && Runs(c)) Invoke(c, static x => x.OnUpdate(), "every frame");
             }
 
             // 5. routines, awaitable delays, posted continuations, delayed calls
@@ -54,7 +54,7 @@ public sealed partial class World
             for (int i = 0; i < _lateList.Count; i++)
             {
                 var c = _lateList[i];
-                if (c != null && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.OnLateUpdate(), "after every frame");
+                if (c != null && c.Started && Runs(c)) Invoke(c, static x => x.OnLateUpdate(), "after every frame");
             }
             Tweens.Update(TweenUpdateMode.Late);
             for (int i = 0; i < _systems.Count; i++) _systems[i].LateFrame();
@@ -134,6 +134,13 @@ public sealed partial class World
     }
 
     /// <summary>Calls a lifecycle method, logging (or rethrowing) an exception so one faulty component does not stop the frame.</summary>
+    /// <summary>
+    /// Active and enabled, read from the state the enable and disable calls keep on the component
+    /// itself: the per-frame loops visit every component, and looking at each one's entity would
+    /// cost a trip through memory per component.
+    /// </summary>
+    private static bool Runs(Component c) => c.EnabledCalled && !c.IsDestroyed;
+
     internal void Invoke(Component c, Action<Component> call, string phase)
     {
         try { call(c); }

@@ -49,6 +49,6 @@ public class BombEnemy : EnemyComponent
         var vfx = CommonGameplayFacade._gameData?.explosionVFX;
         var hub = CommonGameplayFacade._poolHub;
         if (vfx != null && hub != null) hub.Spawn(vfx, Transform.Position);
-        World.Destroy(Entity);
+        RemoveBody();
     }
 }

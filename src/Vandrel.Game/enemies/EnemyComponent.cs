@@ -11,7 +11,7 @@ using Vandrel.Engine;
 /// One that strays too far from the squad is removed without reward. An enemy dies once: a second death
 /// (a win during its death clip) drops, pays and counts nothing more.
 /// </summary>
-public class EnemyComponent : Unit
+public partial class EnemyComponent : Unit
 {
     public const float CorpseLifetime = 3f;
 
@@ -52,7 +52,12 @@ public class EnemyComponent : Unit
         overlap ??= ChildrenGet<SexyOverlap>();
         if (navAgent != null) navAgent.Speed = speed;
         _die = Die;
-        if (health != null) health.Died += _die;
+        if (health != null)
+        {
+            health.Died += _die;
+            // The body is removed on the enemy's own clock (its corpse timer), not by the health's death as well.
+            health.ReleaseBody = _deathPlayed ??= DeathPlayed;
+        }
         CommonGameplayFacade._stateMachine?.On<WinState>(_die, Entity);
     }
 
@@ -112,7 +117,7 @@ public class EnemyComponent : Unit
         CommonGameplayFacade._enemySpawn?.EnemyDied();
         isDead = true;
         World.Stats.Add("despawned");
-        World.Destroy(Entity);
+        RemoveBody();
     }
 
     /// <summary>Drops the XP point, lowers the spawner's count, pays the reward, plays the death and removes the body after 3 s.</summary>
@@ -127,7 +132,7 @@ public class EnemyComponent : Unit
         if (animationPlayer != null) animationPlayer.ApplyRootMotion = true;
         Play(animations?.Death);
         KHaptic.HapticLight();
-        World.Destroy(Entity, CorpseLifetime);
+        RemoveBodyAfter(CorpseLifetime);
     }
 
     protected void DropPoint()

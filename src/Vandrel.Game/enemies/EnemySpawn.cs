@@ -11,7 +11,7 @@ using Vandrel.Engine;
 /// <see cref="delayBetweenSpawn"/> seconds just outside the camera's view, on the ground, with speed and health
 /// scaled by the passed levels. A pause suspends it; a win or a loss stops it for good.
 /// </summary>
-public class EnemySpawn : Unit
+public partial class EnemySpawn : Unit
 {
     public const float ViewportDepth = -10f;
     public const float SpawnRayLength = 1000f;
@@ -127,8 +127,7 @@ public class EnemySpawn : Unit
         var direction = origin - behind;
         int ground = CommonGameplayFacade._gameData?.GroundLayer ?? 0;
         if (!World.Physics.Raycast(origin, direction, out var hit, SpawnRayLength, ground)) return null;
-        var e = World.Instantiate(template, hit.Point, Quaternion.Identity);
-        var enemy = e.GetComponent<EnemyComponent>();
+        var enemy = TakeEnemy(template, hit.Point);
         int passed = PassedLevels();
         if (enemy != null)
         {

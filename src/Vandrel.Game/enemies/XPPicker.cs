@@ -70,8 +70,7 @@ public class XPPicker : SmartScript
         OnPickUp?.Invoke(amount);
         if (!string.IsNullOrEmpty(pickUpVFX))
         {
-            var vfx = World.Instantiate(pickUpVFX, pointPosition, Quaternion.Identity);
-            World.Destroy(vfx, 2f);
+            TemplateRecycler.Spawn(World, pickUpVFX, pointPosition, Quaternion.Identity, 2f);
         }
     }
 }

@@ -4,12 +4,14 @@ using Vandrel.Engine;
 
 /// <summary>
 /// The floating canvas over a character; it holds the character's <see cref="Kestrow.Gameplay.HealthBar"/>
-/// and, after every frame, faces the way the main camera looks, however the character turns.
+/// and, after every frame, faces the way the main camera looks, however the character turns. While its
+/// canvas is switched off (a bar faded out) nothing of it is seen, so it does not turn until it shows.
 /// </summary>
 public class CharacterCanvas : Component
 {
     private HealthBar? _bar;
     private Camera? _camera;
+    private Canvas? _canvas;
 
     /// <summary>The health bar on this canvas or below it (inactive ones included).</summary>
     public HealthBar? HealthBar => _bar.IsAlive() ? _bar : _bar = Entity.GetComponentInChildren<HealthBar>(includeInactive: true);
@@ -17,10 +19,16 @@ public class CharacterCanvas : Component
     /// <summary>The camera this canvas faces (the main camera, taken at creation and again when it is gone).</summary>
     public Camera? FacedCamera => _camera;
 
-    protected override void OnCreate() => _camera = Camera.Main(World);
+    protected override void OnCreate()
+    {
+        _camera = Camera.Main(World);
+        _canvas = Entity.GetComponent<Canvas>();
+    }
 
     protected override void OnLateUpdate()
     {
+        // A crowd's bars are hidden most of the time: turning them would cost every enemy a matrix a frame.
+        if (_canvas != null && !_canvas.Enabled) return;
         if (!_camera.IsAlive()) _camera = Camera.Main(World);
         if (_camera == null) return;
         var look = _camera.Transform.Rotation;

@@ -4,7 +4,7 @@ using Kestrow.Utilities;
 using Vandrel.Engine;
 
 /// <summary>
-/// Launches a fresh grenade per reload. On an enemy it blasts every enemy within <see cref="explosionRadius"/>
+/// Launches a grenade per reload (copies are kept for reuse). On an enemy it blasts every enemy within <see cref="explosionRadius"/>
 /// of the one it hit; on anything else it is removed without a blast. A grenade that meets nothing is removed
 /// after <see cref="GrenadeLifetime"/> seconds.
 /// </summary>
@@ -31,12 +31,11 @@ public class GrenadeLauncherMember : SquadMember
     protected override int ProjectilesPerShot => string.IsNullOrEmpty(grenadePrefab) ? 0 : 1;
     protected override Vector3 ShotVelocity(Vector3 direction) => direction * projectileForce;
 
-    /// <summary>A fresh grenade looking along its flight, removed after its lifetime if it meets nothing.</summary>
+    /// <summary>A grenade (a kept copy when one is free) looking along its flight, removed after its lifetime if it meets nothing.</summary>
     protected override ProjectileComponent? SpawnShot(Vector3 muzzle, Vector3 direction)
     {
         var rotation = direction != Vector3.Zero ? MathUtil.LookRotation(direction) : Transform.Rotation;
-        var grenade = World.Instantiate(grenadePrefab!, muzzle, rotation);
-        World.Destroy(grenade, GrenadeLifetime);
+        var grenade = TemplateRecycler.Spawn(World, grenadePrefab!, muzzle, rotation, GrenadeLifetime);
         return grenade.GetComponent<ProjectileComponent>();
     }
 
@@ -60,10 +59,9 @@ public class GrenadeLauncherMember : SquadMember
                 c.Entity.GetComponent<EnemyComponent>()?.GetHit(damage);
             }
             if (!string.IsNullOrEmpty(explosionVFX))
-                World.Destroy(World.Instantiate(explosionVFX, centre, Quaternion.Identity), BlastEffectLifetime);
+                TemplateRecycler.Spawn(World, explosionVFX, centre, Quaternion.Identity, BlastEffectLifetime);
             CommonGameplayFacade._audioManager?.PlayOneShot(CommonGameplayFacade._gameData?.explosionClip, KMath.Random(0.7f, 0.8f));
         }
-        grenade.SetActive(false);
-        World.Destroy(grenade);
+        TemplateRecycler.Release(grenade);
     }
 }

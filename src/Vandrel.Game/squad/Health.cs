@@ -10,7 +10,7 @@ namespace Kestrow.Gameplay;
 /// (death effect, entity destroyed) or a grey fade-out (the body turns grey, lies, shrinks away, then dies
 /// immediately). A dead actor takes no further damage, so <see cref="Died"/> is raised once.
 /// </summary>
-public class Health : Component
+public partial class Health : Component
 {
     public const string DamageNotPositive = "Damage points should be positive!";
     public const string HealNotPositive = "Heal points should be positive!";
@@ -48,6 +48,15 @@ public class Health : Component
     // Scratch (or a cache) one per thread, as worlds may run side by side.
     private static List<MeshRenderer> RendererBuffer => _rendererBuffer ??= new();
 
+    /// <summary>
+    /// When set, the end of a death hands the body to it instead of destroying the entity: for an owner that
+    /// removes the body on its own clock (and may keep it in a pool, to be revived later).
+    /// </summary>
+    public Action? ReleaseBody;
+    /// <summary>The grey fade-out's pending step: the wait before the shrink, then the shrink itself.</summary>
+    private Tween _deathTween;
+    private Action? _shrink, _shrunk;
+
     public Entity? LastAttacker { get; private set; }
 
     public float CurrentPoints
@@ -75,6 +84,7 @@ public class Health : Component
 
     protected override void OnCreate()
     {
+        _authoredMaxPoints = _maxPoints;
         CurrentPoints = MaxPoints;
         if (_meshRenderer != null)
         {
@@ -135,14 +145,14 @@ public class Health : Component
     {
         if (string.IsNullOrEmpty(template)) return;
         var t = Transform;
-        var e = World.Instantiate(template, t.Position, t.Rotation);
-        World.Destroy(e, EffectLifetime);
+        TemplateRecycler.Spawn(World, template, t.Position, t.Rotation, EffectLifetime);
     }
 
     private void ImmediateDeath()
     {
         Spawn(_deathEffect);
-        World.Destroy(Entity);
+        if (ReleaseBody != null) ReleaseBody();
+        else World.Destroy(Entity);
     }
 
     private void GrayFadeoutDeath()
@@ -157,18 +167,25 @@ public class Health : Component
         var tweens = World.Tweens;
         for (int i = 0; i < renderers.Count; i++)
         {
-            var r = renderers[i];
-            tweens.ColorTo(r, () => r.Color, c => r.Color = c, gray, fade);
+            var fader = Fader(i, renderers[i]);
+            tweens.ColorTo(fader.Renderer, fader.Get, fader.Set, gray, fade);
         }
+        _fadedCount = renderers.Count;
         renderers.Clear();
-        var entity = Entity;
-        GameplaySugar.AfterCall(lifetime, () =>
-        {
-            if (entity.IsDestroyed || IsDestroyed) return;
-            entity.World.Tweens.Scale(entity.Transform, Vector3.Zero, ShrinkDuration).OnComplete(() =>
-            {
-                if (!entity.IsDestroyed && !IsDestroyed) ImmediateDeath();
-            });
-        });
+        // One clock: the wait, then the shrink, then the immediate death; the handle lets a revive cancel them.
+        _deathTween = tweens.DelayedCall(lifetime, _shrink ??= Shrink, ignoreTimeScale: true);
+    }
+
+    private void Shrink()
+    {
+        _deathTween = Tween.None;
+        if (IsDestroyed || Entity.IsDestroyed) return;
+        _deathTween = World.Tweens.Scale(Entity.Transform, Vector3.Zero, ShrinkDuration).OnComplete(_shrunk ??= Shrunk);
+    }
+
+    private void Shrunk()
+    {
+        _deathTween = Tween.None;
+        if (!IsDestroyed && !Entity.IsDestroyed) ImmediateDeath();
     }
 }

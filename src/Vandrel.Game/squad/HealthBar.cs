@@ -24,12 +24,15 @@ public class HealthBar : Component
     private Health? _subscribed;
     private Func<float>? _getAlpha;
     private Action<float>? _setAlpha;
-    private Action? _faded;
+    private Action? _faded, _update;
+
+    private float _authoredAlpha = 1f;
 
     protected override void OnCreate()
     {
         slider = Entity.GetComponent<Slider>();
         canvasGroup = Entity.GetComponent<CanvasGroup>();
+        if (canvasGroup != null) _authoredAlpha = canvasGroup.Alpha;
         _canvas = Entity.GetComponentInParent<Canvas>(includeInactive: true);
         SyncCanvas();
     }
@@ -41,7 +44,7 @@ public class HealthBar : Component
 
     protected override void OnDisabled()
     {
-        if (_subscribed != null) _subscribed.PointsChanged -= UpdateHealth;
+        if (_subscribed != null) _subscribed.PointsChanged -= _update;
         _subscribed = null;
     }
 
@@ -60,6 +63,15 @@ public class HealthBar : Component
         Init();
     }
 
+    /// <summary>Stops a running fade and gives the bar its authored opacity again (a pooled actor taken again).</summary>
+    public void ResetView()
+    {
+        if (fadeTween.IsActive) fadeTween.Kill();
+        fadeTween = Tween.None;
+        if (canvasGroup != null) canvasGroup.Alpha = _authoredAlpha;
+        SyncCanvas();
+    }
+
     private void Init()
     {
         isInited = true;
@@ -75,8 +87,10 @@ public class HealthBar : Component
     private void Subscribe(Health health)
     {
         if (_subscribed == health) return;
-        if (_subscribed != null) _subscribed.PointsChanged -= UpdateHealth;
-        health.PointsChanged += UpdateHealth;
+        // One delegate for the bar's life: a pooled bar subscribes again on every spawn.
+        _update ??= UpdateHealth;
+        if (_subscribed != null) _subscribed.PointsChanged -= _update;
+        health.PointsChanged += _update;
         _subscribed = health;
     }
 
@@ -89,11 +103,11 @@ public class HealthBar : Component
         {
             canvasGroup.Alpha = 1f;
             SyncCanvas();
-            var group = canvasGroup;
-            _getAlpha ??= () => group.Alpha;
-            _setAlpha ??= a => group.Alpha = a;
+            // The delegates read the field rather than capture a local: a capture would cost an object on every hit.
+            _getAlpha ??= () => canvasGroup?.Alpha ?? 0f;
+            _setAlpha ??= a => { if (canvasGroup != null) canvasGroup.Alpha = a; };
             _faded ??= SyncCanvas;
-            fadeTween = World.Tweens.Fade(group, _getAlpha, _setAlpha, 0f, fadeDuration).SetDelay(showDuration).OnComplete(_faded);
+            fadeTween = World.Tweens.Fade(canvasGroup, _getAlpha, _setAlpha, 0f, fadeDuration).SetDelay(showDuration).OnComplete(_faded);
         }
         if (slider != null)
         {

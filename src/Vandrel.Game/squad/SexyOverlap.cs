@@ -19,12 +19,15 @@ public class SexyOverlap : SmartScript
     public int _collidersCapacity = 100;
     public bool _autoCastInUpdate = true;
 
+    private const int InitialTouchedRoom = 16;
+
     private List<Collider> _allTouched = new();
     private Collider?[] _colliders = Array.Empty<Collider?>();
     private bool _isSphere;
     private float _radius;
     private System.Numerics.Vector3 _offset;
     private SphereCollider? _sphere;
+    private int _lastCount;
 
     /// <summary>Everything the last query touched, in query order.</summary>
     public List<Collider> AllTouched { get => _allTouched; private set => _allTouched = value; }
@@ -42,7 +45,12 @@ public class SexyOverlap : SmartScript
             throw new InvalidOperationException($"SexyOverlap on '{Entity.Name}' has a collider capacity of {_collidersCapacity}; it must be 0 or more.");
         // A re-enabled sensor keeps its buffers: the contents are cleared, the capacity is what was asked.
         if (_colliders.Length != _collidersCapacity) _colliders = new Collider?[_collidersCapacity];
+        // Room for a crowd around the sensor from the start, so the list does not grow during play.
+        int room = Math.Min(_collidersCapacity, InitialTouchedRoom);
+        if (_allTouched.Capacity < room) _allTouched.Capacity = room;
         _allTouched.Clear();
+        Touched = null;
+        HasTouch = false;
         _sphere = Entity.GetComponent<SphereCollider>();
         if (_sphere != null)
         {
@@ -70,12 +78,14 @@ public class SexyOverlap : SmartScript
     public void Cast()
     {
         var buffer = _colliders;
-        Array.Clear(buffer);
+        // Only what the last query wrote needs letting go: a crowd's sensors query thousands of times a frame.
+        Array.Clear(buffer, 0, Math.Min(_lastCount, buffer.Length));
         var t = Transform;
         var centre = t.TransformPoint(_offset);
         // Only the entity's own x scale counts, as authored.
         float radius = MathF.Abs(_radius * t.LocalScale.X);
         int n = buffer.Length == 0 ? 0 : World.Physics.OverlapSphere(centre, radius, buffer!, _layer);
+        _lastCount = n;
         Touched = null;
         HasTouch = false;
         _allTouched.Clear();

@@ -261,8 +261,7 @@ public class SquadComponent : GameStateMachineUser
             return;
         }
         // Looking along world up.
-        var e = World.Instantiate(vfx, FirstSquadMember.Transform.Position, MathUtil.FromEuler(-90f, 0f, 0f));
-        World.Destroy(e, LevelUpVfxLifetime);
+        Kestrow.TemplateRecycler.Spawn(World, vfx, FirstSquadMember.Transform.Position, MathUtil.FromEuler(-90f, 0f, 0f), LevelUpVfxLifetime);
     }
 
     private void ReportMembers() => World.Stats.Set("membersAlive", squadMembers.Count);

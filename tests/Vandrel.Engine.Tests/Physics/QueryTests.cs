@@ -346,4 +346,34 @@ public sealed class QueryTests
         long allocated = Allocation.Quietest(() => { for (int end = next + 100; next < end; next++) Frame(next); });
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_member_of_a_rare_layer_is_found_in_a_crowd_of_another_wherever_it_goes_and_after_a_new_cell_size()
+    {
+        var w = NewWorld();
+        // A field of enemies in every cell, one squad member walking through it.
+        for (int x = -6; x <= 6; x++)
+            for (int z = -6; z <= 6; z++)
+                Sphere(w, new Vector3(x * 1.5f, 0, z * 1.5f), 0.3f, $"e{x},{z}", layer: 8);
+        var member = Sphere(w, new Vector3(-7, 0, 0), 0.3f, "member", layer: 3);
+        w.Step(1f / 50f);
+        var buffer = new Collider[8];
+        int squad = 1 << 3;
+        for (float x = -7f; x <= 7f; x += 0.7f)
+        {
+            member.Transform.Position = new Vector3(x, 0, 0.75f);
+            Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(x, 0, 0.75f), 0.5f, buffer, squad));
+            Assert.Same(member, buffer[0]);
+            Assert.Equal(0, w.Physics.OverlapSphere(new Vector3(x - 3f, 0, 0.75f), 0.5f, buffer, squad));
+            Assert.Equal(0, w.Physics.OverlapBox(new Vector3(x + 3f, 0, 0.75f), new Vector3(0.5f), Quaternion.Identity, buffer, squad));
+        }
+
+        w.Physics.CellSize = 0.7f;
+        Assert.Equal(1, w.Physics.OverlapBox(member.Transform.Position, new Vector3(0.5f), Quaternion.Identity, buffer, squad));
+        // An enemy turned member is found where it stands, by the members' mask.
+        var turned = w.FindEntity("e-5,-5")!;
+        turned.Layer = 3;
+        Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(-7.5f, 0, -7.5f), 0.5f, buffer, squad));
+        Assert.Same(turned, buffer[0].Entity);
+    }
 }

@@ -79,4 +79,76 @@ public class TransformTests
         Assert.Equal(1, a.Transform.GetSiblingIndex());
         Assert.Throws<InvalidOperationException>(() => p.Transform.SetParent(a.Transform));
     }
+
+    [Fact]
+    public void A_read_below_sees_every_change_above_it_in_any_order_of_reads()
+    {
+        var a = _world.CreateEntity("a");
+        var b = _world.CreateEntity("b", a.Transform);
+        var c = _world.CreateEntity("c", b.Transform);
+        b.Transform.LocalPosition = new Vector3(0, 1, 0);
+        c.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 1, 1), c.Transform.Position);
+        int seen = c.Transform.Version;
+
+        // The grandparent moves twice with the middle one never read in between.
+        a.Transform.Position = new Vector3(5, 0, 0);
+        a.Transform.SetPositionAndRotation(new Vector3(7, 0, 0), MathUtil.FromEuler(0, 90, 0));
+        Assert.True(c.Transform.Version > seen);
+        Near(new Vector3(8, 1, 0), c.Transform.Position);
+        Near(new Vector3(7, 1, 0), b.Transform.Position);
+
+        // The middle one read first, then a change above, then the grandchild.
+        a.Transform.Rotation = Quaternion.Identity;
+        Near(new Vector3(7, 1, 0), b.Transform.Position);
+        a.Transform.LocalScale = new Vector3(2);
+        Near(new Vector3(7, 2, 2), c.Transform.Position);
+    }
+
+    [Fact]
+    public void Under_a_new_parent_the_version_still_rises_and_the_world_values_follow_the_new_chain()
+    {
+        var busy = _world.CreateEntity("busy");
+        for (int i = 0; i < 50; i++) busy.Transform.LocalPosition = new Vector3(i, 0, 0);
+        var quiet = _world.CreateEntity("quiet");
+        quiet.Transform.Position = new Vector3(0, 0, 10);
+        var child = _world.CreateEntity("child", busy.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(50, 0, 0), child.Transform.Position);
+        int before = child.Transform.Version;
+
+        // From a parent with many changes to one with few: a sum of versions alone would fall back.
+        child.Transform.SetParent(quiet.Transform, worldPositionStays: false);
+        Assert.True(child.Transform.Version > before);
+        Near(new Vector3(1, 0, 10), child.Transform.Position);
+        busy.Transform.Position = Vector3.Zero;
+        Near(new Vector3(1, 0, 10), child.Transform.Position);
+    }
+
+    [Fact]
+    public void A_collider_below_a_moved_parent_is_found_where_the_parent_took_it()
+    {
+        var root = _world.CreateEntity("root");
+        var model = _world.CreateEntity("model", root.Transform);
+        var sensor = _world.CreateEntity("sensor", model.Transform);
+        sensor.Transform.LocalPosition = new Vector3(0, 0, 1);
+        sensor.AddComponent<SphereCollider>().Radius = 0.5f;
+        _world.Step(1f / 50f);
+        var hits = new Collider[4];
+        Assert.Equal(1, _world.Physics.OverlapSphere(new Vector3(0, 0, 1), 0.1f, hits));
+
+        root.Transform.Position = new Vector3(20, 0, 0);
+        _world.Step(1f / 50f);
+        Assert.Equal(0, _world.Physics.OverlapSphere(new Vector3(0, 0, 1), 0.1f, hits));
+        Assert.Equal(1, _world.Physics.OverlapSphere(new Vector3(20, 0, 1), 0.1f, hits));
+
+        // Moved to another parent, it follows that one from then on, and no longer the old one.
+        var other = _world.CreateEntity("other");
+        sensor.Transform.SetParent(other.Transform, worldPositionStays: false);
+        other.Transform.Position = new Vector3(-20, 0, 0);
+        root.Transform.Position = Vector3.Zero;
+        _world.Step(1f / 50f);
+        Assert.Equal(1, _world.Physics.OverlapSphere(new Vector3(-20, 0, 1), 0.1f, hits));
+        Assert.Equal(0, _world.Physics.OverlapSphere(new Vector3(0, 0, 1), 0.1f, hits));
+    }
 }

@@ -290,9 +290,9 @@ public class XPPickupTests
         var vfx = f.World.FindEntity(ContentRegistry.XPPickUpVFXName)!;
         Assert.Equal(new Vector3(0.4f, 0.2f, 0), vfx.Transform.Position);
         f.World.Step(100, 0.019f);
-        Assert.False(vfx.IsDestroyed);
+        Assert.True(vfx.ActiveInHierarchy);
         f.World.Step(10, 0.019f);
-        Assert.True(vfx.IsDestroyed);
+        Assert.False(vfx.ActiveInHierarchy);
     }
 
     [Theory]

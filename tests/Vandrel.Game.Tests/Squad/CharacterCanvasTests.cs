@@ -16,10 +16,20 @@ public class CharacterCanvasTests
         var canvas = member.GetComponentInChildren<CharacterCanvas>()!;
         member.Transform.Rotation = MathUtil.FromEuler(0f, 135f, 0f);
         f.World.Step(1f / 60f);
-
-        var forward = Vector3.Transform(Vector3.UnitZ, canvas.Transform.Rotation);
         var camForward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
-        Assert.True(Vector3.Distance(forward, camForward) < 1e-3f, $"canvas looks {forward}, camera {camForward}");
+        Vector3 Forward() => Vector3.Transform(Vector3.UnitZ, canvas.Transform.Rotation);
+
+        // Hidden (its bar faded out), it waits; the frame it shows, it faces the camera.
         Assert.NotNull(canvas.HealthBar);
+        Assert.False(canvas.Entity.GetComponent<Canvas>()!.Enabled);
+        var hidden = Forward();
+        member.GetComponent<Kestrow.Gameplay.Health>()!.ApplyDamage(null, 1f);
+        f.World.Step(1f / 60f);
+        Assert.True(Vector3.Distance(Forward(), camForward) < 1e-3f, $"canvas looks {Forward()}, camera {camForward}");
+        Assert.True(Vector3.Distance(hidden, camForward) > 0.1f, "the hidden canvas had not turned");
+
+        member.Transform.Rotation = MathUtil.FromEuler(0f, -60f, 0f);
+        f.World.Step(1f / 60f);
+        Assert.True(Vector3.Distance(Forward(), camForward) < 1e-3f, $"canvas looks {Forward()}, camera {camForward}");
     }
 }

@@ -164,7 +164,7 @@ public class HealthTests
         var boom = f.World.FindEntity("Boom");
         Assert.NotNull(boom);
         f.World.Step(130, 1f / 60f);
-        Assert.True(boom!.IsDestroyed);
+        Assert.False(boom!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -278,8 +278,12 @@ public class WeaponTests
         Assert.Equal(100f - d, Hp(beside), 3);
         Assert.Equal(100f, Hp(away));
         Frames(f, 1);
-        Assert.True(grenade!.IsDestroyed);
+        // Removed means back with the recycler, deactivated, for the next shot.
+        Assert.False(grenade!.ActiveInHierarchy);
         Assert.NotNull(f.World.FindEntity("GrenadeBlast"));
+        launcher.reloadTime = 0f;
+        launcher.Shoot(hit.Transform);
+        Assert.True(grenade.ActiveInHierarchy);
     }
 
     [Fact]
@@ -292,7 +296,7 @@ public class WeaponTests
         var beside = Dummy(f, new Vector3(1f, 0, 5), name: "Beside");
         launcher.Shoot(decoy.Transform);
         var grenade = f.World.FindEntity("Grenade")!;
-        f.World.RunUntil(() => grenade.IsDestroyed, 60, "grenade removed", Frame);
+        f.World.RunUntil(() => !grenade.ActiveInHierarchy, 60, "grenade removed", Frame);
         Assert.Equal(100f, Hp(decoy));
         Assert.Equal(100f, Hp(beside));
         Assert.Null(f.World.FindEntity("GrenadeBlast"));

@@ -15,7 +15,7 @@ public class Pool : SmartScript
 
     public PoolType? _poolType;
     private readonly Queue<PoolMember> _instances = new();
-    private int _watchedIdle = -1, _watchedSize = -1;
+    private Func<string>? _watchText;
 
     public PoolType? Type => _poolType;
     /// <summary>Idle copies waiting in the queue.</summary>
@@ -92,13 +92,16 @@ public class Pool : SmartScript
 
     protected override void OnUpdate()
     {
+        // The text is made only when the overlay reads the entry: play publishes it every frame.
+        DevWatches.Set(WatchLabel, _watchText ??= WatchText);
+    }
+
+    private string WatchText()
+    {
         int idle = 0;
         foreach (var m in _instances) if (m.IsAlive() && !m.Entity.ActiveSelf) idle++;
         int size = _poolType?.size ?? 0;
-        if (idle == _watchedIdle && size == _watchedSize) return;
-        _watchedIdle = idle;
-        _watchedSize = size;
-        DevWatches.Set(WatchLabel, idle.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + size.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return idle.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + size.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private PoolType RequireType() =>

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Kestrow;
+
+namespace Vandrel.Game.Tests.Utilities;
+
+/// <summary>Copies of templates shown for a while come back deactivated and are handed out again as made.</summary>
+public class TemplateRecyclerTests
+{
+    private const float Frame = 1f / 50f;
+
+    private static void Ball(GameFixture f) => f.World.Templates.Add("Ball", w =>
+    {
+        var e = w.CreateEntity("Ball");
+        e.Transform.LocalScale = new Vector3(2f);
+        e.AddComponent<SphereCollider>().Radius = 0.5f;
+        e.AddComponent<Rigidbody>().UseGravity = false;
+        return e;
+    });
+
+    [Fact]
+    public void A_copy_goes_back_after_its_lifetime_and_the_next_request_gets_it_again_as_made()
+    {
+        using var f = GameFixture.Create();
+        Ball(f);
+        var first = TemplateRecycler.Spawn(f.World, "Ball", new Vector3(1, 0, 0), Quaternion.Identity, 1f);
+        first.Transform.LocalScale = Vector3.Zero;
+        first.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 9);
+        f.World.Step(40, Frame);
+        Assert.True(first.ActiveInHierarchy);
+        f.World.Step(12, Frame);
+        Assert.False(first.ActiveInHierarchy);
+        Assert.False(first.IsDestroyed);
+
+        var again = TemplateRecycler.Spawn(f.World, "Ball", new Vector3(0, 0, 4), Quaternion.Identity, 1f);
+        Assert.Same(first, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(new Vector3(0, 0, 4), again.Transform.Position);
+        Assert.Equal(new Vector3(2f), again.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, again.GetComponent<Rigidbody>()!.Velocity);
+        // Two out at once are two copies.
+        Assert.NotSame(again, TemplateRecycler.Spawn(f.World, "Ball", Vector3.Zero, Quaternion.Identity, 1f));
+    }
+
+    [Fact]
+    public void An_early_release_is_final_and_the_old_timer_does_not_take_the_copy_from_its_next_use()
+    {
+        using var f = GameFixture.Create();
+        Ball(f);
+        var ball = TemplateRecycler.Spawn(f.World, "Ball", Vector3.Zero, Quaternion.Identity, 1f);
+        f.World.Step(10, Frame);
+        TemplateRecycler.Release(ball);
+        TemplateRecycler.Release(ball);
+        Assert.False(ball.ActiveInHierarchy);
+        var recycler = TemplateRecycler.Of(f.World);
+        Assert.Equal(1, recycler.IdleCount);
+
+        var again = TemplateRecycler.Spawn(f.World, "Ball", Vector3.Zero, Quaternion.Identity, 3f);
+        Assert.Same(ball, again);
+        f.World.Step(50, Frame);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(1, recycler.OutCount);
+    }
+
+    [Fact]
+    public void Releasing_an_entity_that_no_recycler_handed_out_destroys_it()
+    {
+        using var f = GameFixture.Create();
+        var stray = f.Entity("Stray");
+        TemplateRecycler.Release(stray);
+        f.World.Step(Frame);
+        Assert.True(stray.IsDestroyed);
+    }
+}
