@@ -65,8 +65,12 @@ public sealed class WholeRunFaultTests : IDisposable
         var save = Path.Combine(_dir, "save");
         // A place that passes the checks but that the picture writer cannot encode.
         var shot = Path.Combine(_dir, "shot.unknown-format");
-        var (code, err) = Run("xvfb-run", "-a", "-s", "-screen 0 1280x1024x24", "dotnet", App, "--frames", "5", "--save-dir", save, "--screenshot", shot);
-        Assert.Equal(1, code);
+        // The game's own exit code, said by the shell inside the display server: xvfb-run's code also
+        // reports trouble of its own (cleaning up its temporary folder when other runs share /tmp).
+        var (_, err) = Run("xvfb-run", "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "dotnet \"$@\"; echo \"game-exit=$?\" >&2", "sh",
+            App, "--frames", "5", "--save-dir", save, "--screenshot", shot);
+        var said = err.Split('\n').LastOrDefault(l => l.StartsWith("game-exit="));
+        Assert.True(said == "game-exit=1", $"{said ?? "no exit code"}: {string.Join("\n", err.Split('\n').Where(l => !l.StartsWith("ALSA")))}");
         Assert.Contains("could not be written", err);
     }
 }

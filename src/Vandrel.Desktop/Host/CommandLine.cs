@@ -9,6 +9,7 @@ public sealed class RunOptions
     public int? Frames { get; set; }
     public string? Scene { get; set; }
     public bool Autoplay { get; set; }
+    public AutoplaySkill AutoplaySkill { get; set; } = AutoplaySkill.Normal;
     public string? SaveDir { get; set; }
     public int? Seed { get; set; }
     public string? Screenshot { get; set; }
@@ -20,6 +21,9 @@ public sealed class RunOptions
     public bool Dev { get; set; }
 }
 
+/// <summary>How well the built-in player plays.</summary>
+public enum AutoplaySkill { Normal, Weak }
+
 /// <summary>A command line that cannot be run; the message is one line for the user.</summary>
 public sealed class UsageException(string message) : Exception(message);
 
@@ -27,7 +31,7 @@ public sealed class UsageException(string message) : Exception(message);
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Vandrel [--headless] [--frames N] [--scene NAME] [--autoplay] [--save-dir DIR] [--seed N] " +
+        "usage: Vandrel [--headless] [--frames N] [--scene NAME] [--autoplay] [--autoplay-skill normal|weak] [--save-dir DIR] [--seed N] " +
         "[--screenshot FILE] [--report FILE] [--window WxH] [--dev]";
 
     public static RunOptions Parse(IReadOnlyList<string> args)
@@ -48,6 +52,18 @@ public static class CommandLine
                 case "--autoplay": o.Autoplay = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--autoplay-skill":
+                    {
+                        var v = Value();
+                        o.AutoplaySkill = v switch
+                        {
+                            "normal" => AutoplaySkill.Normal,
+                            "weak" => AutoplaySkill.Weak,
+                            _ => throw new UsageException($"--autoplay-skill expects 'normal' or 'weak', got '{v}'"),
+                        };
+                        o.Autoplay = true;
+                        break;
+                    }
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
                 case "--scene": o.Scene = NonEmpty(a, Value()); break;
                 case "--save-dir": o.SaveDir = NonEmpty(a, Value()); break;

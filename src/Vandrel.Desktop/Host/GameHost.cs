@@ -57,7 +57,7 @@ public sealed class GameHost
         var host = new GameHost(options, world, memory);
         if (options.Autoplay)
         {
-            var player = new AutoPlayer(world, options.Seed ?? 1);
+            var player = options.AutoplaySkill == AutoplaySkill.Weak ? AutoPlayer.Weak(world, options.Seed ?? 1) : new AutoPlayer(world, options.Seed ?? 1);
             // Developer aid: a slower hand, so periodic screenshots catch every window.
             if (int.TryParse(Environment.GetEnvironmentVariable("VANDREL_AUTOPLAY_BUTTON_DELAY"), out var delay) && delay >= 0)
                 player.ButtonDelayFrames = delay;

@@ -34,8 +34,9 @@ public static class GameWindow
         var offscreen = new RenderTextureDrawer();
         using var audio = Audio.RaylibAudioBackend.Attach(world);
         var ctx = new DrawContext { World = world, Font = Raylib.GetFontDefault() };
+        if (MouseTaps.Install() is string why) world.Log.Info($"Taps shorter than a frame are not seen: {why}.");
         host.Devices = input => DevTools.DebugConsoleDrawer.ReadInput(world, input, pointer: !o.Autoplay);
-        bool focused = true;
+        bool focused = true, fullscreen = false;
         int frames = 0, lastPushes = 0, shotAt = -1;
         try
         {
@@ -47,12 +48,18 @@ public static class GameWindow
                     world.Screen.SetSize(w, h);
                     world.Input.ScreenSize = new Vector2(w, h);
                 }
-                bool nowFocused = Raylib.IsWindowFocused();
+                // Minimised or in the background the application pauses (the built-in player never loses its focus).
+                bool nowFocused = o.Autoplay || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
                 if (nowFocused != focused)
                 {
                     focused = nowFocused;
                     if (!focused) world.Input.ReleaseAll();
                     world.Device.SetPaused(!focused);
+                }
+                if (world.Device.Fullscreen != fullscreen)
+                {
+                    fullscreen = world.Device.Fullscreen;
+                    Raylib.ToggleBorderlessWindowed();
                 }
 
                 float dt = frames == 0 || fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);

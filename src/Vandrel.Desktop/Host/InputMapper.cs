@@ -3,10 +3,11 @@ using Vandrel.Engine;
 
 namespace Vandrel.Desktop.Host;
 
-/// <summary>Copies raylib's keyboard and mouse state into the engine's input each frame; the mouse is touch 0.</summary>
+/// <summary>Copies raylib's keyboard, gamepad and mouse state into the engine's input each frame; the mouse is touch 0.</summary>
 internal static class InputMapper
 {
     private static readonly (Key Engine, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private static readonly HashSet<int> Tapped = new();
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -30,12 +31,41 @@ internal static class InputMapper
         return list.ToArray();
     }
 
-    /// <summary>Reads keys, and the mouse unless the built-in player owns the pointer.</summary>
+    /// <summary>Reads keys and the first gamepad, and the mouse unless the built-in player owns the pointer.</summary>
     public static void Read(InputState input, bool pointer = true)
     {
-        foreach (var (engine, raylib) in Keys) input.SetKey(engine, Raylib.IsKeyDown(raylib));
+        // Raylib queues every key press as it arrives, so a key let go within the frame still shows there.
+        Tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Tapped.Add(k);
+        foreach (var (engine, raylib) in Keys)
+        {
+            bool held = Raylib.IsKeyDown(raylib);
+            if (!held && !input.GetKey(engine) && Tapped.Contains((int)raylib)) input.TapKey(engine);
+            else input.SetKey(engine, held);
+        }
+        ReadGamepad(input);
+        var (presses, releases) = MouseTaps.Take();
         if (!pointer) return;
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        var at = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        PointerFrame.Apply(input, at, down, presses, releases);
         input.ScrollDelta = Raylib.GetMouseWheelMove();
+    }
+
+    private static void ReadGamepad(InputState input)
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            input.LeftStick = System.Numerics.Vector2.Zero;
+            input.SetKey(Key.GamepadA, false);
+            input.SetKey(Key.GamepadB, false);
+            input.SetKey(Key.GamepadStart, false);
+            return;
+        }
+        // Raylib's y axis points down; the engine's stick has up positive.
+        input.LeftStick = new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        input.SetKey(Key.GamepadA, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        input.SetKey(Key.GamepadB, Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+        input.SetKey(Key.GamepadStart, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
     }
 }

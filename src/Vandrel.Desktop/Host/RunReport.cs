@@ -38,6 +38,9 @@ public static class RunReport
             ["scenes"] = scenes,
         };
         foreach (var name in StandardCounters) root[name] = Number(world.Stats.Get(name));
+        var tries = new JsonArray();
+        foreach (var t in GameRunStats.TriesPerLevel(world)) tries.Add(t);
+        root["triesPerLevel"] = tries;
         foreach (var (name, value) in world.Stats.Counters.OrderBy(p => p.Key, StringComparer.Ordinal))
             if (!root.ContainsKey(name)) root[name] = Number(value);
         var (power, fireRate) = GameRunStats.UpgradeLevels(world);

@@ -15,6 +15,8 @@ public sealed class AudioMixer
     private HashSet<string>? _warned;
     private float _masterDb;
 
+    private float _playerVolume = 1f;
+
     internal AudioMixer(Log log) { _log = log; }
 
     /// <summary>Raised after the master volume changed.</summary>
@@ -33,8 +35,22 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>Linear gain of the master volume (0 when silent).</summary>
-    public float MasterVolume => Decibels.ToLinear(_masterDb);
+    /// <summary>The player's own volume setting, 0..1, on top of the master volume (a mute keeps it).</summary>
+    public float PlayerVolume
+    {
+        get => _playerVolume;
+        set
+        {
+            if (float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The player volume must be a number within 0..1.");
+            value = Math.Clamp(value, 0f, 1f);
+            if (value == _playerVolume) return;
+            _playerVolume = value;
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>Linear gain of the master volume (0 when silent), the player's volume included.</summary>
+    public float MasterVolume => Decibels.ToLinear(_masterDb) * _playerVolume;
 
     /// <summary>Sets an exposed parameter; an unknown name logs one warning and returns false.</summary>
     public bool SetFloat(string name, float value)

@@ -17,6 +17,8 @@ public sealed class DeviceServices
     public Action<Vibration>? VibrationHandler { get; set; }
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
+    /// <summary>Whether the game wants the window full screen; the host follows it (a host without windows ignores it).</summary>
+    public bool Fullscreen { get; set; }
 
     public void Vibrate(float durationSeconds, float amplitude = 1f)
     {

@@ -10,6 +10,8 @@ public enum Key
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     Up, Down, Left, Right, Space, Enter, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The gamepad's face buttons (A below, B right) and its start button.</summary>
+    GamepadA, GamepadB, GamepadStart,
     Count,
 }
 
@@ -44,6 +46,8 @@ public sealed class InputState
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
     public float ScrollDelta { get; set; }
+    /// <summary>The gamepad's left stick, -1..1 on each axis, up positive; zero without a gamepad.</summary>
+    public Vector2 LeftStick { get; set; }
     /// <summary>Screen size in pixels, as the host last reported it.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
     public int TouchCount => _touchCount;
@@ -88,6 +92,15 @@ public sealed class InputState
         _held[k] = down;
     }
 
+    /// <summary>A key pressed and let go within this frame: this frame sees it pressed and released, never held.</summary>
+    public void TapKey(Key key)
+    {
+        int k = (int)key;
+        if (_held[k]) { SetKey(key, false); return; }
+        _pressed[k] = true;
+        _released[k] = true;
+    }
+
     /// <summary>Sets the mouse (touch 0): its position and whether its button is down.</summary>
     public void SetPointer(Vector2 position, bool down)
     {
@@ -98,6 +111,23 @@ public sealed class InputState
         PointerHeld = down;
         _pointerWasDown = down;
         UpdateTouch(0, position, down);
+    }
+
+    /// <summary>
+    /// A press and its release that both fell within this frame (a touchpad tap): the pointer moves
+    /// there, and this frame sees it pressed and released, so the interface takes it as a click.
+    /// </summary>
+    public void TapPointer(Vector2 position)
+    {
+        if (_pointerWasDown) SetPointer(position, false);
+        PointerDelta = position - PointerPosition;
+        PointerPosition = position;
+        PointerPressed = true;
+        PointerReleased = true;
+        PointerHeld = false;
+        _pointerWasDown = false;
+        UpdateTouch(0, position, true);
+        UpdateTouch(0, position, false);
     }
 
     /// <summary>Reports a finger other than the mouse.</summary>

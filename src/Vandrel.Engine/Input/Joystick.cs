@@ -5,12 +5,12 @@ namespace Vandrel.Engine;
 /// <summary>
 /// The on-screen joystick: a press on the free part of the screen places its base there; dragging
 /// moves the knob up to <see cref="Radius"/> pixels away, giving <see cref="Horizontal"/> and
-/// <see cref="Vertical"/> in -1..1 (up is +1). On the desktop WASD and the arrow keys give the same
-/// values while the stick is not held. The stick reads the input at the start of every step.
+/// <see cref="Vertical"/> in -1..1 (up is +1). On the desktop WASD, the arrow keys and a gamepad's
+/// left stick give the same values while the stick is not held. The stick reads the input at the start of every step.
 /// </summary>
 public sealed class Joystick : Component, IIndexedItem
 {
-    /// <summary>How far the knob travels, in pixels at a 540-pixel-wide screen (scaled with the screen width).</summary>
+    /// <summary>How far the knob travels, in pixels on a 540×960 screen (scaled as the interface is, to fit both sides).</summary>
     public float Radius = 70f;
     /// <summary>Deflections below this fraction of the radius count as zero.</summary>
     public float DeadZone = 0.05f;
@@ -25,7 +25,7 @@ public sealed class Joystick : Component, IIndexedItem
     public bool IsHeld { get; private set; }
     public Vector2 BasePosition { get; private set; }
     public Vector2 KnobPosition { get; private set; }
-    public float ScreenRadius => Radius * MathF.Max(0.25f, World.Screen.Width / 540f);
+    public float ScreenRadius => Radius * MathF.Max(0.25f, MathF.Min(World.Screen.Width / 540f, World.Screen.Height / 960f));
 
     private int _finger = -1;
 
@@ -95,6 +95,12 @@ public sealed class Joystick : Component, IIndexedItem
         if (input.GetKey(Key.W) || input.GetKey(Key.Up)) vert += 1;
         if (input.GetKey(Key.S) || input.GetKey(Key.Down)) vert -= 1;
         var k = new Vector2(h, vert);
+        if (k == Vector2.Zero)
+        {
+            // A gamepad's stick has its own resting wobble; the dead zone is wider than the touch one.
+            var pad = input.LeftStick;
+            if (pad.Length() >= MathF.Max(DeadZone, 0.2f)) k = pad;
+        }
         if (k.LengthSquared() > 1) k = Vector2.Normalize(k);
         Horizontal = k.X;
         Vertical = k.Y;

@@ -11,6 +11,19 @@ public enum CanvasRenderMode
     WorldSpace,
 }
 
+/// <summary>How an overlay canvas turns the screen size into its scale.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>Blends the width and the height ratio by <see cref="Canvas.MatchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+    /// <summary>
+    /// The reference resolution fits inside the safe area whatever its shape: the canvas grows beyond
+    /// the reference along the longer side, so centred content stays whole and edge-anchored content
+    /// moves out to the edges.
+    /// </summary>
+    Expand,
+}
+
 /// <summary>
 /// The root of an interface: every entity below it is an interface element, laid out by its
 /// <see cref="UiRect"/> in canvas units (y up) and drawn in hierarchy order, later siblings on top.
@@ -33,6 +46,7 @@ public sealed class Canvas : Component
     public CanvasRenderMode RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
     /// <summary>Higher draws later (on top) and is hit first.</summary>
     public int SortOrder;
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
 
     public Vector2 ReferenceResolution
     {
@@ -73,6 +87,14 @@ public sealed class Canvas : Component
     /// <summary>The scale factor of an overlay canvas on a screen of the given pixel size.</summary>
     public float ScaleFor(float screenWidth, float screenHeight)
     {
+        if (ScaleMode == CanvasScaleMode.Expand)
+        {
+            // The safe area is what must hold the reference; the screen itself is still covered.
+            var (min, max) = World.Screen.SafeArea;
+            float w = max.X > min.X && max.X - min.X <= screenWidth ? max.X - min.X : screenWidth;
+            float h = max.Y > min.Y && max.Y - min.Y <= screenHeight ? max.Y - min.Y : screenHeight;
+            return MathF.Min(w / _referenceResolution.X, h / _referenceResolution.Y);
+        }
         float logW = MathF.Log2(screenWidth / _referenceResolution.X);
         float logH = MathF.Log2(screenHeight / _referenceResolution.Y);
         return MathF.Pow(2f, logW + (logH - logW) * _match);

@@ -45,6 +45,9 @@ public sealed class Text : Graphic
 
     // What the cached spans and layout were built from.
     private string? _parsedValue;
+    private string _display = "";
+    private ITextTranslator? _parsedTranslator;
+    private int _parsedTranslation = -1;
     private bool _parsedRich;
     private bool _layoutValid;
     private float _kFontSize, _kMin, _kSpacing;
@@ -112,6 +115,16 @@ public sealed class Text : Graphic
         _warnedFor = null;
     }
 
+    /// <summary>What is shown: <see cref="Value"/> in the player's language (see <see cref="UiSystem.Translator"/>).</summary>
+    public string DisplayValue
+    {
+        get
+        {
+            EnsureParsed();
+            return _display;
+        }
+    }
+
     /// <summary>Font size in canvas units.</summary>
     public float FontSize
     {
@@ -156,9 +169,15 @@ public sealed class Text : Graphic
 
     private void EnsureParsed()
     {
-        if (ReferenceEquals(_parsedValue, _value) && _parsedRich == RichText) return;
-        (_parser ??= new RichTextParser()).Parse(_value, RichText, _spans);
+        var translator = UiSystem.For(World).Translator;
+        int translation = translator?.Version ?? -1;
+        if (ReferenceEquals(_parsedValue, _value) && _parsedRich == RichText && ReferenceEquals(_parsedTranslator, translator)
+            && _parsedTranslation == translation) return;
+        _display = translator?.Translate(_value) ?? _value;
+        (_parser ??= new RichTextParser()).Parse(_display, RichText, _spans);
         _parsedValue = _value;
+        _parsedTranslator = translator;
+        _parsedTranslation = translation;
         _parsedRich = RichText;
         _layoutValid = false;
     }
@@ -187,7 +206,7 @@ public sealed class Text : Graphic
         EnsureParsed();
         return new TextLayout.Settings
         {
-            Source = _value,
+            Source = _display,
             Spans = _spans,
             Measurer = UiSystem.For(World).TextMeasurer,
             FontSize = _fontSize,

@@ -5,12 +5,13 @@ namespace Vandrel.Engine;
 /// <summary>Shortcuts for building interface trees in code (scenes, templates, tests).</summary>
 public static class Ui
 {
-    /// <summary>An overlay canvas with the default reference resolution.</summary>
+    /// <summary>An overlay canvas with the default reference resolution that fits any window shape.</summary>
     public static Canvas CreateCanvas(World world, string name = "Canvas", int sortOrder = 0, Transform? parent = null)
     {
         var e = world.CreateEntity(name, parent);
         var canvas = e.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         return canvas;
     }
 

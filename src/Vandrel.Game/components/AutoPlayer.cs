@@ -38,7 +38,20 @@ public sealed class AutoPlayer
     public string XPLayer = "XP";
     /// <summary>When false the squad is never steered (a test of a squad that stands still).</summary>
     public bool Steer = true;
+    /// <summary>When false the squad is not steered away from enemies (a beginner who does not dodge).</summary>
+    public bool Dodge = true;
+    /// <summary>Frames between two looks at the field: the steering changes only this often (a person's reaction time).</summary>
+    public int ReactionFrames = 1;
     public int ButtonsPressed { get; private set; }
+
+    /// <summary>
+    /// A deliberately weak player for measuring how fair the first levels are: it reacts a third of a
+    /// second late, never dodges, and takes half a second to press a button.
+    /// </summary>
+    public static AutoPlayer Weak(World world, int seed = 1) => new(world, seed) { Dodge = false, ReactionFrames = 20, ButtonDelayFrames = 30 };
+
+    private int _reactionCountdown;
+    private Vector2 _lastSteer = new(1, 0);
     /// <summary>Frames a button must have been pressable before the player presses it (a person's reaction time).</summary>
     public int ButtonDelayFrames = 12;
     private int _buttonSeenFrames;
@@ -155,10 +168,19 @@ public sealed class AutoPlayer
             if (_stickHeld) { input.SetPointer(input.PointerPosition, false); _stickHeld = false; }
             return;
         }
+        var basePoint = new Vector2(_world.Screen.Width * 0.5f, _world.Screen.Height * 0.78f);
+        if (_stickHeld && _reactionCountdown > 0)
+        {
+            // Still acting on the last look.
+            _reactionCountdown--;
+            input.SetPointer(basePoint + new Vector2(_lastSteer.X, -_lastSteer.Y) * stick.ScreenRadius * 0.9f, true);
+            return;
+        }
+        _reactionCountdown = ReactionFrames - 1;
         var centre = group.Centre;
         var dir = Vector3.Zero;
 
-        int enemyMask = Mask(EnemyLayer);
+        int enemyMask = Dodge ? Mask(EnemyLayer) : 0;
         if (enemyMask != 0)
         {
             int n = _world.Physics.OverlapSphere(centre, DangerRadius, _near, enemyMask);
@@ -204,8 +226,8 @@ public sealed class AutoPlayer
         var d2d = new Vector2(dir.X, dir.Z);
         if (d2d.LengthSquared() < 1e-4f) d2d = new Vector2(1, 0);
         d2d = Vector2.Normalize(d2d);
+        _lastSteer = d2d;
 
-        var basePoint = new Vector2(_world.Screen.Width * 0.5f, _world.Screen.Height * 0.78f);
         if (!_stickHeld)
         {
             input.SetPointer(basePoint, true);

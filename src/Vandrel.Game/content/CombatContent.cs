@@ -87,10 +87,12 @@ public static partial class ContentRegistry
         AddClass(a, "LaserClass", 0.9f, 12f);
 
         var start = new Wave { name = "Wave.Start", enemies = new[] { "Enemy.Zombie" }, duration = 15f, minLevel = 0 };
-        var runners = new Wave { name = "Wave.Runners", enemies = new[] { "Enemy.Zombie", "Enemy.Runner" }, duration = 20f, minLevel = 0 };
-        var bombers = new Wave { name = "Wave.Bombers", enemies = new[] { "Enemy.Zombie", "Enemy.Zombie", "Enemy.Bomb" }, duration = 15f, minLevel = 0 };
-        var horde = new Wave { name = "Wave.Horde", enemies = new[] { "Enemy.Zombie", "Enemy.Runner", "Enemy.Bomb" }, duration = 25f, minLevel = 3 };
-        var elite = new Wave { name = "Wave.Elite", enemies = new[] { "Enemy.Runner", "Enemy.Bomb" }, duration = 20f, minLevel = 4 };
+        var runners = new Wave { name = "Wave.Runners", enemies = new[] { "Enemy.Zombie", "Enemy.Runner" }, duration = 20f, minLevel = 1 };
+        // The first level is zombies only; runners come with the second, bombers with the third.
+        var bombers = new Wave { name = "Wave.Bombers", enemies = new[] { "Enemy.Zombie", "Enemy.Zombie", "Enemy.Bomb" }, duration = 15f, minLevel = 2 };
+        // Later waves mix in more kinds, but bombs stay a minority: a cluster of them wipes a squad.
+        var horde = new Wave { name = "Wave.Horde", enemies = new[] { "Enemy.Zombie", "Enemy.Zombie", "Enemy.Runner", "Enemy.Bomb" }, duration = 25f, minLevel = 3 };
+        var elite = new Wave { name = "Wave.Elite", enemies = new[] { "Enemy.Runner", "Enemy.Runner", "Enemy.Bomb" }, duration = 20f, minLevel = 5 };
         a.Waves = new[] { start, runners, bombers, horde, elite };
         a.Level = new LevelSO { name = "Level1", waves = a.Waves };
 

@@ -49,7 +49,7 @@ public static partial class ContentRegistry
             fuse.Unlit = true;
             bomb.bombOverlap = blast;
             bomb.speed = 3.6f;
-            bomb.damage = 10f;
+            bomb.damage = 8f;
             bomb.deathReward = 3f;
             return e;
         });

@@ -155,7 +155,7 @@ public static partial class ContentRegistry
         var muzzle = w.CreateEntity("ShootPoint", weapon.Transform);
 
         var health = e.AddComponent<Health>();
-        health._maxPoints = 30f;
+        health._maxPoints = 50f;
         health._isGrayFadeout = true;
         health._meshRenderer = torso;
         health.gradient = new ColorGradient((0f, new Color(1f, 0.2f, 0.2f)), (1f, new Color(1f, 0.75f, 0.75f)));

@@ -19,5 +19,6 @@ public static partial class ContentRegistry
         RegisterKit(world);
         RegisterPublisher(world);
         RegisterGathering(world);
+        PlayerSettings.Install(world);
     }
 }

@@ -40,7 +40,7 @@ public static partial class ContentRegistry
             if (gameplay.levels.Count == 0) gameplay.levels.AddRange(LevelLayouts);
         }
 
-        world.Resources.Add(LevelDataName, new LevelSO { totalDuration = 300f, baseXPToLevelUp = 100f, stepXPOnLevelUp = 50f });
+        world.Resources.Add(LevelDataName, new LevelSO { totalDuration = 300f, baseXPToLevelUp = 80f, stepXPOnLevelUp = 40f });
         world.Resources.Add(XPPointName, new PoolType { poolName = "XP points", template = XPPointName, size = 40, lifetime = 600 });
         world.Templates.Set(XPPointName, BuildXPPoint); // replaces the minimal point the combat content registers
         world.Templates.Add(XPPickUpVFXName, BuildXPPickUpVFX);

@@ -4,7 +4,8 @@ using Vandrel.Engine;
 
 /// <summary>
 /// The level's heads-up display: money with its coin (the target of flying coins), the level
-/// number, the bar towards the next in-level level-up and the bar towards the level's finish.
+/// number, the bar towards the next in-level level-up and the bar towards the level's finish (each
+/// labelled with its figure), and the bonuses picked in this level.
 /// </summary>
 public static class LevelHud
 {
@@ -14,7 +15,6 @@ public static class LevelHud
     public static (Canvas Canvas, Transform MoneyIcon) Build(World w, Transform? parent = null)
     {
         var canvas = Ui.CreateCanvas(w, CanvasName, 10, parent);
-        canvas.MatchWidthOrHeight = 0.5f;
         var top = new Vector2(0.5f, 1f);
 
         // Money, top right.
@@ -42,13 +42,16 @@ public static class LevelHud
         level._label = levelText;
         level._preText = "等级 ";
 
-        // The level-up bar under the top row, the finish bar under it.
-        Bar<LevelXPBar>(canvas, "Level-up Bar", new Vector2(0, -160), new Vector2(900, 38), new Color(0.3f, 0.85f, 1f), top);
-        Bar<PlayerTimeFinishBar>(canvas, "Finish Bar", new Vector2(0, -215), new Vector2(700, 24), new Color(1f, 0.78f, 0.2f), top);
+        // The level-up bar under the top row, the finish bar under it, each named by its label; the picked bonuses below.
+        // They keep clear of the main menu's settings button at the top left.
+        Bar<LevelXPBar>(canvas, "Level-up Bar", new Vector2(0, -165), new Vector2(740, 48), new Color(0.3f, 0.85f, 1f), top, HudBarKind.LevelUps);
+        Bar<PlayerTimeFinishBar>(canvas, "Finish Bar", new Vector2(0, -225), new Vector2(600, 40), new Color(1f, 0.78f, 0.2f), top, HudBarKind.Finish);
+        var bonuses = Ui.CreateRect("Picked Bonuses", canvas.Transform, new Vector2(740, 64), new Vector2(0, -290), top);
+        bonuses.Entity.AddComponent<PickedBonusIcons>();
         return (canvas, coin.Transform);
     }
 
-    private static void Bar<T>(Canvas canvas, string name, Vector2 at, Vector2 size, Color fill, Vector2 anchor) where T : FillBarBase, new()
+    private static void Bar<T>(Canvas canvas, string name, Vector2 at, Vector2 size, Color fill, Vector2 anchor, HudBarKind kind) where T : FillBarBase, new()
     {
         var back = Ui.CreateImage(name, canvas.Transform, size, BuiltInSprites.Rounded, new Color(0f, 0f, 0f, 0.45f), at, anchor);
         back.Type = ImageType.Sliced;
@@ -57,5 +60,11 @@ public static class LevelHud
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         back.Entity.AddComponent<T>()._image = bar;
+        var text = Ui.CreateText("Label", back.Transform, "", size.Y - 12f, size - new Vector2(20, 4));
+        text.Color = Color.White;
+        text.Bold = true;
+        var label = back.Entity.AddComponent<HudBarLabel>();
+        label._label = text;
+        label.kind = kind;
     }
 }

@@ -15,7 +15,7 @@ public static partial class ContentRegistry
     public const string LaunchSceneName = "Launch";
     public const string LevelSceneName = "Level1";
     public const int ObstacleLayer = 13;
-    public const int LevelMaxEnemies = 22;
+    public const int LevelMaxEnemies = 7;
 
     /// <summary>The soldiers a level starts with; level-ups add more.</summary>
     public static readonly string[] StartingSquad = { nameof(PistolMember), nameof(RifleGunMember), nameof(ShotgunMember) };
@@ -50,10 +50,10 @@ public static partial class ContentRegistry
         AddLevelFlow(w, w.Scenes.IndexOf(LevelSceneName), formation, startState: null);
         // Every level opens on the main menu, whose continue button starts it.
         w.FindFirst<GameStateMachine>()!._startState = CommonGameState.Menu;
-        BuildMainMenu(w);
+        var mainMenu = BuildMainMenu(w);
 
         var (hud, _) = LevelHud.Build(w);
-        AddFlyingCoins(w, hud);
+        AddFlyingCoins(w, Ui.CreateCanvas(w, "Flying Coins Canvas", FlyingCoinsSortOrder));
 
         w.Instantiate(UpgradesHandleTemplate);
         var panel = BuildUpgradePanel(w);
@@ -73,6 +73,8 @@ public static partial class ContentRegistry
 
         var stick = w.FindFirst<Joystick>();
         if (stick != null) stick.BlockedAt = p => UiSystem.For(w).IsScreenPointOverInterface(p);
+        AddPlayerComforts(w, hud, panel, windows, mainMenu);
+        AddFirstLevelHint(w);
         DeveloperRun.AddTools(w, hud.Transform);
     }
 

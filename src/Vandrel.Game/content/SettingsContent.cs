@@ -42,7 +42,7 @@ public static partial class ContentRegistry
         punchDelay = 0.05f,
         minSoundDelay = 0.08f,
         baseSpeedMultiplier = 1.03f,
-        baseXPMultiplier = 1.1f,
+        baseXPMultiplier = 1.03f,
     };
 
     private static CoreSettings CreateCoreSettings() => new()

@@ -11,7 +11,9 @@ public class Tutorial : GameStateMachineUser
 
     protected override void OnUpdate()
     {
-        if (World.Input.PointerHeld || AnyKeyHeld(World.Input)) Confirm();
+        // A tap shorter than a frame is pressed without ever being held; it starts the level too.
+        var input = World.Input;
+        if (input.PointerHeld || input.PointerPressed || AnyKeyHeld(input)) Confirm();
     }
 
     /// <summary>Pushes a new running state and destroys this entity.</summary>

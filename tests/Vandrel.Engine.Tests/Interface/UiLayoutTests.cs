@@ -38,6 +38,7 @@ public class UiLayoutTests
     public void Anchors_pivot_and_size_give_the_screen_rect(int w, int h, float match, float[] r, float[] expected)
     {
         var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         f.Canvas.MatchWidthOrHeight = match;
         var rect = Ui.CreateRect("E", f.Canvas.Transform, new Vector2(r[6], r[7]));
         rect.AnchorMin = new Vector2(r[0], r[1]);
@@ -56,6 +57,7 @@ public class UiLayoutTests
     public void Scale_factor_blends_width_and_height_ratios(int w, int h, float match, float expected)
     {
         var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         f.Canvas.MatchWidthOrHeight = match;
         Assert.Equal(expected, f.Canvas.ScaleFactor, 4);
         AssertNear(new Vector2(w / expected, h / expected), f.Canvas.Size);
@@ -97,6 +99,7 @@ public class UiLayoutTests
     public void Screen_and_canvas_points_convert_both_ways(int w, int h, float match)
     {
         var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         f.Canvas.MatchWidthOrHeight = match;
         foreach (var p in new[] { Vector2.Zero, new Vector2(w, h), new Vector2(w * 0.3f, h * 0.8f) })
             AssertNear(p, f.Canvas.CanvasToScreenPoint(f.Canvas.ScreenToCanvasPoint(p)));
@@ -111,6 +114,7 @@ public class UiLayoutTests
     public void Anchored_position_for_a_screen_point_puts_the_pivot_there(int w, int h, float match)
     {
         var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         f.Canvas.MatchWidthOrHeight = match;
         // An icon inside a scaled, turned, stretched panel flies to a counter elsewhere.
         var panel = Ui.CreateStretched("Panel", f.Canvas.Transform, 50);
@@ -189,5 +193,38 @@ public class UiLayoutTests
 
         holder.Transform.Position = new Vector3(0, 0, -10);
         Assert.False(bar.GetScreenCorners(new Vector2[4]));
+    }
+
+    [Theory]
+    // The 1080×1920 reference fits inside the screen whatever its shape.
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(400, 711, 0.3703125f)]
+    [InlineData(900, 600, 0.3125f)]
+    [InlineData(1920, 1080, 0.5625f)]
+    [InlineData(1080, 2400, 1f)]
+    public void An_expanding_canvas_fits_the_reference_into_any_window(int w, int h, float scale)
+    {
+        var f = new UiFixture(w, h);
+        f.Canvas.ScaleMode = CanvasScaleMode.Expand;
+        Assert.Equal(scale, f.Canvas.ScaleFactor, 4);
+        var size = f.Canvas.Size;
+        Assert.True(size.X >= 1080 - Eps && size.Y >= 1920 - Eps, $"the canvas of {size} cannot hold the reference");
+        // A centred element stays centred; a top-right one goes to the screen's corner.
+        var centre = Ui.CreateRect("Centre", f.Canvas.Transform, new Vector2(1080, 1920));
+        AssertNear(new Vector2(w / 2f, h / 2f), centre.GetScreenRect().Center);
+        var corner = Ui.CreateRect("Corner", f.Canvas.Transform, new Vector2(100, 100), anchor: Vector2.One, pivot: Vector2.One);
+        AssertNear(new Vector2(w, 0), new Vector2(corner.GetScreenRect().Right, corner.GetScreenRect().Top));
+    }
+
+    [Fact]
+    public void An_expanding_canvas_fits_the_reference_into_the_safe_area()
+    {
+        var f = new UiFixture(1080, 2400);
+        f.Canvas.ScaleMode = CanvasScaleMode.Expand;
+        // A notch takes 480 pixels of the height: the reference must fit the 1920 that are left, across the whole width.
+        f.World.Screen.SafeArea = (new Vector2(0, 240), new Vector2(1080, 2160));
+        Assert.Equal(1f, f.Canvas.ScaleFactor, 4);
+        f.World.Screen.SafeArea = (new Vector2(0, 400), new Vector2(1080, 2000));
+        Assert.Equal(1600f / 1920f, f.Canvas.ScaleFactor, 4);
     }
 }

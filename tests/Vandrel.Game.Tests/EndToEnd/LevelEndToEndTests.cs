@@ -98,6 +98,8 @@ public class LevelEndToEndTests
     public void A_squad_that_never_moves_loses_and_the_retry_replays_the_same_layout()
     {
         using var f = GameFixture.WithSaveFolder();
+        // The first levels are gentle enough for a squad that stands still; the fifth is not.
+        f.World.SaveStore.SetInt("PassedLevels", 4);
         f.World.Scenes.LoadNow(0);
         var player = new AutoPlayer(f.World, seed: 3) { Steer = false };
         Play(f, player, () => Layout(f.World) != null, Minute, "the first layout");
@@ -105,7 +107,7 @@ public class LevelEndToEndTests
         Play(f, player, () => f.World.Stats.Scenes.Any(s => s.States.Contains("LoseState")) && LevelStarts(f.World) >= 2 && Layout(f.World) != null,
             20 * Minute, "a loss followed by the retry");
 
-        Assert.Equal(0, PassedLevels(f.World));
+        Assert.Equal(4, PassedLevels(f.World));
         Assert.Equal(layout, Layout(f.World));
         Assert.Empty(Errors(f));
     }

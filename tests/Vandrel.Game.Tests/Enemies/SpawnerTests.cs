@@ -95,8 +95,11 @@ public class SpawnerTests
 
     [Theory]
     [InlineData(3, new[] { "Wave.Start", "Wave.Runners", "Wave.Bombers", "Wave.Horde" })]
-    [InlineData(4, new[] { "Wave.Start", "Wave.Runners", "Wave.Bombers", "Wave.Horde", "Wave.Elite" })]
-    [InlineData(0, new[] { "Wave.Start", "Wave.Runners", "Wave.Bombers" })]
+    [InlineData(4, new[] { "Wave.Start", "Wave.Runners", "Wave.Bombers", "Wave.Horde" })]
+    [InlineData(5, new[] { "Wave.Start", "Wave.Runners", "Wave.Bombers", "Wave.Horde", "Wave.Elite" })]
+    [InlineData(0, new[] { "Wave.Start" })]
+    [InlineData(1, new[] { "Wave.Start", "Wave.Runners" })]
+    [InlineData(2, new[] { "Wave.Start", "Wave.Runners", "Wave.Bombers" })]
     public void Waves_open_at_their_minimum_level_and_every_level_starts_with_the_first(int passed, string[] expected)
     {
         using var f = GameFixture.Create();

@@ -59,7 +59,10 @@ public class LevelFlowScenarioTests
         CommonGameplayFacade._sceneLoader!.ReloadCurrentScene();
         f.World.RunUntil(() => f.World.Scenes.LoadCount > loads, 120, "the next level");
         Assert.Equal(LevelLayouts.Names[1], f.World.FindFirst<LevelsSwitcher>()!.CurrentLayout!.Name);
-        Assert.Equal(1.1f * 1000f, CommonGameplayFacade._gameProgress!.needToFinish, 1);
+        // One passed level: the target grows by the authored XP multiplier.
+        var data = CommonGameplayFacade._levelSO!;
+        float firstTarget = 5 * data.baseXPToLevelUp + 10 * data.stepXPOnLevelUp;
+        Assert.Equal(CommonGameplayFacade._gameData!.baseXPMultiplier * firstTarget, CommonGameplayFacade._gameProgress!.needToFinish, 1);
         f.World.Step(1);
 
         var names = f.World.Analytics.Events.Select(e => e.Name + ":" + e.Parameters["level_number"]).ToArray();
