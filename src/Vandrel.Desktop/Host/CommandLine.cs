@@ -53,43 +53,43 @@ public static class CommandLine
                 case "--dev": o.Dev = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--autoplay-skill":
+                {
+                    var v = Value();
+                    o.AutoplaySkill = v switch
                     {
-                        var v = Value();
-                        o.AutoplaySkill = v switch
-                        {
-                            "normal" => AutoplaySkill.Normal,
-                            "weak" => AutoplaySkill.Weak,
-                            _ => throw new UsageException($"--autoplay-skill expects 'normal' or 'weak', got '{v}'"),
-                        };
-                        o.Autoplay = true;
-                        break;
-                    }
+                        "normal" => AutoplaySkill.Normal,
+                        "weak" => AutoplaySkill.Weak,
+                        _ => throw new UsageException($"--autoplay-skill expects 'normal' or 'weak', got '{v}'"),
+                    };
+                    o.Autoplay = true;
+                    break;
+                }
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
                 case "--scene": o.Scene = NonEmpty(a, Value()); break;
                 case "--save-dir": o.SaveDir = NonEmpty(a, Value()); break;
                 case "--seed":
-                    {
-                        var v = Value();
-                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                            throw new UsageException($"--seed expects a whole number, got '{v}'");
-                        o.Seed = seed;
-                        break;
-                    }
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageException($"--seed expects a whole number, got '{v}'");
+                    o.Seed = seed;
+                    break;
+                }
                 case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
                 case "--report": o.Report = NonEmpty(a, Value()); break;
                 case "--window":
-                    {
-                        var v = Value();
-                        var parts = v.Split('x', 'X');
-                        if (parts.Length != 2
-                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                            || w < 64 || h < 64 || w > 8192 || h > 8192)
-                            throw new UsageException($"--window expects WIDTHxHEIGHT between 64 and 8192, got '{v}'");
-                        o.WindowWidth = w;
-                        o.WindowHeight = h;
-                        break;
-                    }
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 64 || h < 64 || w > 8192 || h > 8192)
+                        throw new UsageException($"--window expects WIDTHxHEIGHT between 64 and 8192, got '{v}'");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                }
                 default:
                     throw new UsageException($"unknown option '{a}'");
             }

@@ -61,11 +61,11 @@ public static class OutputPlaces
     public static bool IsRegularOrAbsent(string path)
     {
         if (!File.Exists(path)) return true;
-        return FileType(path) is not int mode || (mode & S_IFMT) == S_IFREG;
+        return FileType(path) is not int mode || (mode & FileTypeMask) == RegularFileType;
     }
 
-    private const int S_IFMT = 0xF000;
-    private const int S_IFREG = 0x8000;
+    private const int FileTypeMask = 0xF000; // S_IFMT
+    private const int RegularFileType = 0x8000; // S_IFREG
     private const int AT_FDCWD = -100;
     private const uint STATX_TYPE = 1;
     /// <summary>Offset of <c>stx_mode</c> in <c>struct statx</c>, the same on every architecture.</summary>

@@ -50,19 +50,19 @@ public static class BuiltInSprites
         const int n = 4;
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float r = 0, g = 0, b = 0, a = 0;
-            for (int sy = 0; sy < n; sy++)
-            for (int sx = 0; sx < n; sx++)
+            for (int x = 0; x < w; x++)
             {
-                var c = shade(new Vector2(x + (sx + 0.5f) / n, y + (sy + 0.5f) / n));
-                r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A;
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < n; sy++)
+                    for (int sx = 0; sx < n; sx++)
+                    {
+                        var c = shade(new Vector2(x + (sx + 0.5f) / n, y + (sy + 0.5f) / n));
+                        r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A;
+                    }
+                int i = (y * w + x) * 4;
+                if (a > 0) { px[i] = ToByte(r / a); px[i + 1] = ToByte(g / a); px[i + 2] = ToByte(b / a); }
+                px[i + 3] = ToByte(a / (n * n));
             }
-            int i = (y * w + x) * 4;
-            if (a > 0) { px[i] = ToByte(r / a); px[i + 1] = ToByte(g / a); px[i + 2] = ToByte(b / a); }
-            px[i + 3] = ToByte(a / (n * n));
-        }
         return new Sprite(name, w, h, px, border);
     }
 

@@ -112,12 +112,12 @@ internal static class ImageGeometry
         Span<float> us = stackalloc float[] { 0f, b.X / sprite.Width, 1f - b.Z / sprite.Width, 1f };
         Span<float> vs = stackalloc float[] { 0f, b.W / sprite.Height, 1f - b.Y / sprite.Height, 1f };
         for (int row = 0; row < 3; row++)
-        for (int col = 0; col < 3; col++)
-        {
-            list.AddQuad(sprite, null, m,
-                new Vector2(xs[col], ys[row + 1]), new Vector2(xs[col + 1], ys[row]),
-                new Vector2(us[col], vs[row]), new Vector2(us[col + 1], vs[row + 1]), color);
-        }
+            for (int col = 0; col < 3; col++)
+            {
+                list.AddQuad(sprite, null, m,
+                    new Vector2(xs[col], ys[row + 1]), new Vector2(xs[col + 1], ys[row]),
+                    new Vector2(us[col], vs[row]), new Vector2(us[col + 1], vs[row + 1]), color);
+            }
     }
 
     /// <summary>A rectangle with an arc at each corner (radii: top left, top right, bottom right, bottom left),

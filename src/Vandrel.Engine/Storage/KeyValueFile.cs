@@ -396,19 +396,19 @@ public abstract class KeyValueFile
         switch (type)
         {
             case "int":
-                {
-                    double d = Number(key, v);
-                    if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue)
-                        throw new FormatException($"entry '{key}' is not a 32-bit whole number: {v.GetRawText()}");
-                    return (StoredKind.Int, (int)d);
-                }
+            {
+                double d = Number(key, v);
+                if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue)
+                    throw new FormatException($"entry '{key}' is not a 32-bit whole number: {v.GetRawText()}");
+                return (StoredKind.Int, (int)d);
+            }
             case "float":
-                {
-                    double d = Number(key, v);
-                    if (Math.Abs(d) > float.MaxValue)
-                        throw new FormatException($"entry '{key}' is out of the float range: {v.GetRawText()}");
-                    return (StoredKind.Float, (float)d);
-                }
+            {
+                double d = Number(key, v);
+                if (Math.Abs(d) > float.MaxValue)
+                    throw new FormatException($"entry '{key}' is out of the float range: {v.GetRawText()}");
+                return (StoredKind.Float, (float)d);
+            }
             case "bool":
                 if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                     throw new FormatException($"entry '{key}' is not true or false: {v.GetRawText()}");
@@ -417,17 +417,17 @@ public abstract class KeyValueFile
                 if (v.ValueKind != JsonValueKind.String) throw new FormatException($"entry '{key}' is not a text: {v.GetRawText()}");
                 return (StoredKind.Text, v.GetString()!);
             case "textList":
+            {
+                if (v.ValueKind != JsonValueKind.Array) throw new FormatException($"entry '{key}' is not a list");
+                var list = new List<string>();
+                foreach (var item in v.EnumerateArray())
                 {
-                    if (v.ValueKind != JsonValueKind.Array) throw new FormatException($"entry '{key}' is not a list");
-                    var list = new List<string>();
-                    foreach (var item in v.EnumerateArray())
-                    {
-                        if (item.ValueKind == JsonValueKind.Null) { list.Add(""); continue; }
-                        if (item.ValueKind != JsonValueKind.String) throw new FormatException($"entry '{key}' holds a non-text item: {item.GetRawText()}");
-                        list.Add(item.GetString()!);
-                    }
-                    return (StoredKind.TextList, list.AsReadOnly());
+                    if (item.ValueKind == JsonValueKind.Null) { list.Add(""); continue; }
+                    if (item.ValueKind != JsonValueKind.String) throw new FormatException($"entry '{key}' holds a non-text item: {item.GetRawText()}");
+                    list.Add(item.GetString()!);
                 }
+                return (StoredKind.TextList, list.AsReadOnly());
+            }
             default:
                 throw new FormatException($"entry '{key}' has unknown type '{type}'");
         }

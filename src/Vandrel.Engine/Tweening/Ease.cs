@@ -80,7 +80,10 @@ public static class EaseFunctions
             case Ease.InBounce: return 1f - BounceOut(1f - t);
             case Ease.OutBounce: return BounceOut(t);
             case Ease.InOutBounce: return t < 0.5f ? (1f - BounceOut(1f - 2f * t)) * 0.5f : (1f + BounceOut(2f * t - 1f)) * 0.5f;
-            case Ease.Flash: case Ease.InFlash: case Ease.OutFlash: case Ease.InOutFlash:
+            case Ease.Flash:
+            case Ease.InFlash:
+            case Ease.OutFlash:
+            case Ease.InOutFlash:
                 return FlashValue(ease, t, param1);
             default: return t;
         }

@@ -261,9 +261,14 @@ internal sealed class TweenCore
     {
         switch (Kind)
         {
-            case TweenKind.PunchPosition: case TweenKind.PunchScale: case TweenKind.PunchRotation:
-            case TweenKind.ShakePosition: case TweenKind.ShakeScale: case TweenKind.ShakeRotation:
-            case TweenKind.BlendableLocalMove: case TweenKind.Delay:
+            case TweenKind.PunchPosition:
+            case TweenKind.PunchScale:
+            case TweenKind.PunchRotation:
+            case TweenKind.ShakePosition:
+            case TweenKind.ShakeScale:
+            case TweenKind.ShakeRotation:
+            case TweenKind.BlendableLocalMove:
+            case TweenKind.Delay:
                 throw new InvalidOperationException($"A {Kind} tween has no start value to play from.");
         }
         if (TargetGone()) return;
@@ -389,7 +394,10 @@ internal sealed class TweenCore
         switch (Kind)
         {
             case TweenKind.Position: case TweenKind.Jump: return V4(t!.Position);
-            case TweenKind.LocalPosition: case TweenKind.LocalJump: case TweenKind.PunchPosition: case TweenKind.ShakePosition:
+            case TweenKind.LocalPosition:
+            case TweenKind.LocalJump:
+            case TweenKind.PunchPosition:
+            case TweenKind.ShakePosition:
                 return V4(t!.LocalPosition);
             case TweenKind.RotationEuler: return V4(t!.EulerAngles);
             case TweenKind.LocalRotationEuler: return V4(t!.LocalEulerAngles);

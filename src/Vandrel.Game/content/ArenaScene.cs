@@ -122,15 +122,15 @@ public static partial class ContentRegistry
         var root = w.CreateEntity("Ground Marks");
         var colour = new Color(0.42f, 0.55f, 0.34f);
         for (int x = -5; x <= 5; x++)
-        for (int z = -5; z <= 5; z++)
-        {
-            if (((x + z) & 1) != 0) continue;
-            var tile = w.CreateEntity("Tile", new Vector3(x * 10f, 0.03f, z * 10f), root.Transform);
-            var r = tile.AddComponent<MeshRenderer>();
-            r.Shape = PrimitiveShape.Plane;
-            r.Size = new Vector3(10f, 1f, 10f);
-            r.Color = colour;
-            r.CastsShadow = false;
-        }
+            for (int z = -5; z <= 5; z++)
+            {
+                if (((x + z) & 1) != 0) continue;
+                var tile = w.CreateEntity("Tile", new Vector3(x * 10f, 0.03f, z * 10f), root.Transform);
+                var r = tile.AddComponent<MeshRenderer>();
+                r.Shape = PrimitiveShape.Plane;
+                r.Size = new Vector3(10f, 1f, 10f);
+                r.Color = colour;
+                r.CastsShadow = false;
+            }
     }
 }

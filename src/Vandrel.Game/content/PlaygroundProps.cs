@@ -70,15 +70,15 @@ public static partial class ContentRegistry
         reach.IsTrigger = true;
         var bodies = new List<Rigidbody>();
         for (int level = 0; level < 3; level++)
-        for (int i = 0; i < 3 - level; i++)
-        {
-            var piece = w.CreateEntity("Block", e.Transform);
-            piece.Layer = DebrisLayer;
-            piece.Transform.LocalPosition = new Vector3((i - (2 - level) * 0.5f) * 1f, 0.45f + level * 0.9f, 0);
-            Shape(piece.Transform, "Box", PrimitiveShape.Box, new Vector3(0.85f), level % 2 == 0 ? new Color(0.3f, 0.55f, 0.95f) : new Color(0.95f, 0.95f, 1f), Vector3.Zero, unlit: false);
-            piece.AddComponent<BoxCollider>().Size = new Vector3(0.85f);
-            bodies.Add(piece.AddComponent<Rigidbody>());
-        }
+            for (int i = 0; i < 3 - level; i++)
+            {
+                var piece = w.CreateEntity("Block", e.Transform);
+                piece.Layer = DebrisLayer;
+                piece.Transform.LocalPosition = new Vector3((i - (2 - level) * 0.5f) * 1f, 0.45f + level * 0.9f, 0);
+                Shape(piece.Transform, "Box", PrimitiveShape.Box, new Vector3(0.85f), level % 2 == 0 ? new Color(0.3f, 0.55f, 0.95f) : new Color(0.95f, 0.95f, 1f), Vector3.Zero, unlit: false);
+                piece.AddComponent<BoxCollider>().Size = new Vector3(0.85f);
+                bodies.Add(piece.AddComponent<Rigidbody>());
+            }
         e.AddComponent<ChildNumericRigidbodyHandler>()._children = bodies.ToArray();
         var blast = e.AddComponent<ExplosionForceApplier>();
         blast._force = new Vector2(9f, 13f);
@@ -117,9 +117,9 @@ public static partial class ContentRegistry
         var e = w.CreateEntity("Finish", new Vector3(0, 0, z));
         var width = PlaygroundLaneHalfWidth * 2f;
         for (int i = 0; i < 16; i++)
-        for (int row = 0; row < 2; row++)
-            Shape(e.Transform, "Check", PrimitiveShape.Box, new Vector3(width / 16f, 0.06f, 0.7f), (i + row) % 2 == 0 ? Color.White : new Color(0.1f, 0.1f, 0.12f),
-                new Vector3(-width * 0.5f + (i + 0.5f) * width / 16f, 0.03f, row * 0.7f - 0.35f));
+            for (int row = 0; row < 2; row++)
+                Shape(e.Transform, "Check", PrimitiveShape.Box, new Vector3(width / 16f, 0.06f, 0.7f), (i + row) % 2 == 0 ? Color.White : new Color(0.1f, 0.1f, 0.12f),
+                    new Vector3(-width * 0.5f + (i + 0.5f) * width / 16f, 0.03f, row * 0.7f - 0.35f));
         foreach (float x in new[] { -width * 0.5f, width * 0.5f })
             Shape(e.Transform, "Post", PrimitiveShape.Cylinder, new Vector3(0.4f, 4.5f, 0.4f), new Color(0.9f, 0.25f, 0.25f), new Vector3(x, 2.25f, 0), unlit: false);
         Shape(e.Transform, "Banner", PrimitiveShape.Box, new Vector3(width, 0.9f, 0.15f), new Color(0.9f, 0.25f, 0.25f), new Vector3(0, 4.3f, 0), unlit: false);

@@ -15,9 +15,12 @@ public static partial class ContentRegistry
         r.Add(nameof(CoreSettings), CreateCoreSettings());
         r.Add(nameof(HapticSettings), new HapticSettings
         {
-            lightAmplitude = 40, lightDuration = 20,
-            mediumAmplitude = 120, mediumDuration = 40,
-            heavyAmplitude = 255, heavyDuration = 80,
+            lightAmplitude = 40,
+            lightDuration = 20,
+            mediumAmplitude = 120,
+            mediumDuration = 40,
+            heavyAmplitude = 255,
+            heavyDuration = 80,
         });
         r.Add(nameof(UISettings), new UISettings { winWindowOpenDelay = 1f, loseWindowOpenDelay = 1f });
         r.Add(nameof(GeneralAISettings), new GeneralAISettings());

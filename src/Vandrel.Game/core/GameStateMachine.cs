@@ -1,5 +1,5 @@
-using Kestrow.Utils;
 using Kestrow.Utilities;
+using Kestrow.Utils;
 using Vandrel.Engine;
 
 namespace Kestrow.Core;

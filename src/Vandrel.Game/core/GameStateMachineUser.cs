@@ -1,5 +1,5 @@
-using Kestrow.Utils;
 using Kestrow.Utilities;
+using Kestrow.Utils;
 
 namespace Kestrow.Core;
 

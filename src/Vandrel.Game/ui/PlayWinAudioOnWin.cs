@@ -1,7 +1,7 @@
-using Vandrel.Engine;
 using Kestrow.Core;
 using Kestrow.Platform;
 using Kestrow.Utilities;
+using Vandrel.Engine;
 
 /// <summary>Plays a random clip of its list on its entity's audio source when the level is won.</summary>
 public class PlayWinAudioOnWin : GameStateMachineUser

@@ -1,6 +1,6 @@
-using Vandrel.Engine;
 using System.Numerics;
 using Kestrow.Platform;
+using Vandrel.Engine;
 
 /// <summary>A set of clips with pitch and volume ranges to draw from.</summary>
 public class SoundPreset

@@ -1,6 +1,6 @@
-using Vandrel.Engine;
 using Kestrow.Platform;
 using Kestrow.Utilities;
+using Vandrel.Engine;
 
 /// <summary>Plays a random clip of a random preset with a random pitch and volume from the preset's ranges.</summary>
 public class SoundPresetPlayer : SmartScript

@@ -102,7 +102,7 @@ public class LifecycleTests
         switch (place)
         {
             case "disabled component":
-                { var p = Add(e, "a", enabled: false); wake = () => p.Enabled = true; break; }
+            { var p = Add(e, "a", enabled: false); wake = () => p.Enabled = true; break; }
             case "inactive entity":
                 e.SetActive(false); Add(e, "a"); wake = () => e.SetActive(true); break;
             case "inactive parent":
@@ -110,7 +110,7 @@ public class LifecycleTests
             case "inactive grandparent":
                 root.SetActive(false); Add(e, "a"); wake = () => root.SetActive(true); break;
             default:
-                { var p = Add(e, "a"); p.Enabled = false; wake = () => p.Enabled = true; break; }
+            { var p = Add(e, "a"); p.Enabled = false; wake = () => p.Enabled = true; break; }
         }
         _world.Step(3, 1f / 60f);
         _world.SendApplicationPause(true);
