@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Vandrel.Engine;
 
@@ -200,7 +202,7 @@ public sealed partial class NavWorld
         float reach = ri + _maxRadius + (vi + _maxSpeed) * h + NeighbourSkin;
         float reach2 = reach * reach;
         var hash = _hash;
-        var entries = hash.Entries;
+        ref var first = ref MemoryMarshal.GetArrayDataReference(hash.Entries);
         int x0 = hash.CellCoord(pi.X - reach), x1 = hash.CellCoord(pi.X + reach);
         int z0 = hash.CellCoord(pi.Y - reach), z1 = hash.CellCoord(pi.Y + reach);
         for (int z = z0; z <= z1; z++)
@@ -211,7 +213,7 @@ public sealed partial class NavWorld
                 int from = part == 0 ? from1 : from2, to = part == 0 ? to1 : to2;
                 for (int k = from; k < to; k++)
                 {
-                    ref readonly var e = ref entries[k];
+                    ref readonly var e = ref Unsafe.Add(ref first, k);
                     var d = e.Position - pi;
                     float d2 = d.LengthSquared();
                     if (d2 >= reach2) continue;
@@ -232,11 +234,13 @@ public sealed partial class NavWorld
                     float dist = MathF.Sqrt(d2);
                     var nrm = d / dist;
                     float gap = dist - rr;
-                    if (gap < 0) push += nrm * (gap * wi * share);
+                    // Without branches: whether a pair overlaps or closes is a coin toss in a packed
+                    // crowd, and a mispredicted jump costs more than the arithmetic it skips.
+                    push += nrm * (MathF.Min(gap, 0f) * wi * share);
                     float away = Vector2.Dot(e.Velocity, nrm);
-                    float closing = Vector2.Dot(v, nrm) - (away > 0 ? away : 0f);
-                    float allowed = (gap > 0 ? gap : 0f) * invH * (wj * share);
-                    if (closing > allowed) v -= (closing - allowed) * nrm;
+                    float closing = Vector2.Dot(v, nrm) - MathF.Max(away, 0f);
+                    float allowed = MathF.Max(gap, 0f) * invH * (wj * share);
+                    v -= MathF.Max(closing - allowed, 0f) * nrm;
                 }
             }
         }
