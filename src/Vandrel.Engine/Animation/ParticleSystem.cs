@@ -184,10 +184,12 @@ public sealed class ParticleSystem : Component, IIndexedItem
         for (int i = 0; i < count; i++)
             if (!EmitOne(m, m.Translation, 0f)) break;
         RebuildVertices();
+        WakeLateUpdate();
     }
 
     private void PlayOwn()
     {
+        WakeLateUpdate();
         _awakePending = false;
         if (_paused)
         {
@@ -239,6 +241,7 @@ public sealed class ParticleSystem : Component, IIndexedItem
     {
         ParticleSystemRegistry.Of(World).Add(this);
         _awakePending = PlayOnAwake;
+        WakeLateUpdate();
     }
 
     protected internal override void OnDisabled()
@@ -269,6 +272,7 @@ public sealed class ParticleSystem : Component, IIndexedItem
         {
             if (!_paused && _playing && !_emitting) _playing = false;
             if (_count > 0 || _paused) RebuildVertices();
+            SleepWhenIdle();
             return;
         }
 
@@ -277,6 +281,15 @@ public sealed class ParticleSystem : Component, IIndexedItem
         if (_emitting && deltaSeconds > 0f) EmitOverTime(deltaSeconds, m);
         if (!_emitting && _count == 0) _playing = false;
         RebuildVertices();
+        SleepWhenIdle();
+    }
+
+    // Stopped, with no particle left and no play on awake to come, a step changes nothing until
+    // something plays, emits or enables the system again (each of which wakes it), so the frame loop
+    // need not visit it: a level holds an idle spark system on every enemy.
+    private void SleepWhenIdle()
+    {
+        if (!_awakePending && !_paused && !_playing && !_emitting && _count == 0) SleepLateUpdate();
     }
 
     // ------------------------------------------------------------------ simulation

@@ -31,6 +31,7 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledCalled;
     internal bool DestroyQueued;
+    internal bool LateAsleep;
     internal ComponentTypeInfo TypeInfo = null!;
     private bool _enabled = true;
     internal List<Routine>? Routines;
@@ -57,6 +58,28 @@ public abstract class Component
 
     /// <summary>Enabled, not destroyed and on an entity active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Entity.ActiveInHierarchy;
+
+    /// <summary>Whether the after-frame call is asleep (see <see cref="SleepLateUpdate"/>).</summary>
+    public bool LateUpdateAsleep => LateAsleep;
+
+    /// <summary>
+    /// Stops the after-frame call until <see cref="WakeLateUpdate"/>, for a component that has nothing
+    /// to do there for a while: the frame loop then does not visit it at all. Woken, it is called again
+    /// in its place in creation order (this very frame when woken before its turn). No effect on a
+    /// type without an after-frame call.
+    /// </summary>
+    protected void SleepLateUpdate()
+    {
+        if (TypeInfo == null || !TypeInfo.HasLateUpdate || IsDestroyed || Entity == null) return;
+        World.SleepLateUpdate(this);
+    }
+
+    /// <summary>Resumes the after-frame call stopped by <see cref="SleepLateUpdate"/>.</summary>
+    protected void WakeLateUpdate()
+    {
+        if (!LateAsleep || Entity == null) return;
+        World.WakeLateUpdate(this);
+    }
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnabled() { }

@@ -87,7 +87,7 @@ public sealed partial class World
         _listsNeedCompaction = false;
         _all.RemoveAll(static c => c.IsDestroyed);
         Compact(_updateList);
-        Compact(_lateList);
+        _lateList.Tidy(true);
         Compact(_fixedList);
         Compact(_quitPauseList);
         _startQueue.RemoveAll(static c => c.IsDestroyed);

@@ -76,6 +76,9 @@ public sealed partial class World
         else CreateNow(c);
     }
 
+    internal void SleepLateUpdate(Component c) => _lateList.Sleep(c);
+    internal void WakeLateUpdate(Component c) => _lateList.Wake(c);
+
     private void CreateNow(Component c)
     {
         c.Created = true;

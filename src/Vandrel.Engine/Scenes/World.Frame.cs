@@ -51,10 +51,10 @@ public sealed partial class World
             Tweens.Update(TweenUpdateMode.Normal);
 
             // 7. after-frame calls
-            for (int i = 0; i < _lateList.Count; i++)
+            _lateList.BeginPass();
+            while (_lateList.Next(out var late))
             {
-                var c = _lateList[i];
-                if (c != null && c.Started && Runs(c)) Invoke(c, static x => x.OnLateUpdate(), "after every frame");
+                if (late != null && late.Started && Runs(late)) Invoke(late, static x => x.OnLateUpdate(), "after every frame");
             }
             Tweens.Update(TweenUpdateMode.Late);
             for (int i = 0; i < _systems.Count; i++) _systems[i].LateFrame();

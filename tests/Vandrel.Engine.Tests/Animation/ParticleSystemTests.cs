@@ -89,6 +89,42 @@ public class ParticleSystemTests
         Assert.Equal(0, ps.ParticleCount);
     }
 
+    [Theory]
+    [InlineData("play")]
+    [InlineData("emit")]
+    [InlineData("re-enable")]
+    public void An_idle_system_sleeps_and_whatever_starts_it_again_wakes_it_for_the_same_frame(string how)
+    {
+        var f = new Fixture();
+        var ps = f.Make(p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.1f;
+            p.StartLifetime = 0.2f;
+            p.StartSpeed = 1f;
+            p.AddBurst(0f, 4);
+        });
+        Assert.False(ps.LateUpdateAsleep);
+        f.Seconds(0.5f);
+        Assert.True(ps.IsStopped);
+        Assert.True(ps.LateUpdateAsleep);
+
+        switch (how)
+        {
+            case "play": ps.Play(); break;
+            case "emit": ps.Emit(3); break;
+            case "re-enable": ps.Enabled = false; ps.Enabled = true; break;
+        }
+        Assert.False(ps.LateUpdateAsleep);
+        var before = ps.Particles.Length > 0 ? ps.Particles[0].Position : default;
+        f.World.Step(Dt);
+        Assert.True(ps.ParticleCount > 0);
+        if (how == "emit") Assert.NotEqual(before, ps.Particles[0].Position); // moved in that very frame
+        f.Seconds(0.5f);
+        Assert.True(ps.IsStopped);
+        Assert.True(ps.LateUpdateAsleep);
+    }
+
     [Fact]
     public void Particles_die_at_the_end_of_their_own_lifetime()
     {
