@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Vandrel.Engine;
 
@@ -18,19 +17,9 @@ namespace Vandrel.Desktop.Drawing;
 /// </remarks>
 internal sealed class RenderTextureDrawer : IDisposable
 {
-    private const int Chunk = 1024;
-
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<RenderTexture> _clear = new(ReferenceEqualityComparer.Instance);
-    private readonly Texture2D _dot;
-
-    public RenderTextureDrawer()
-    {
-        var image = Raylib.GenImageGradientRadial(32, 32, 0.35f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
-        _dot = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
-    }
+    private readonly Texture2D _dot = ParticleQuads.MakeDot();
 
     /// <summary>Renders the off-screen cameras of <paramref name="world"/>; call before the frame's drawing starts.</summary>
     public void Draw(DrawContext ctx)
@@ -73,7 +62,7 @@ internal sealed class RenderTextureDrawer : IDisposable
             Rlgl.PushMatrix();
             Rlgl.Scalef(1, 1, -1);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            ctx.DrawCalls += DrawParticles(camera, registry);
+            ctx.DrawCalls += ParticleQuads.Draw(camera, registry, _dot);
             Raylib.EndBlendMode();
             Rlgl.PopMatrix();
             Raylib.EndMode3D();
@@ -121,59 +110,6 @@ internal sealed class RenderTextureDrawer : IDisposable
             _targets.Remove(texture);
             _clear.Remove(texture);
         }
-    }
-
-    /// <summary>Camera-facing soft dots, one quad each, for the systems on the camera's layers; returns the draw calls.</summary>
-    private int DrawParticles(Engine.Camera camera, ParticleSystemRegistry registry)
-    {
-        var right = camera.Transform.Right * 0.5f;
-        var up = camera.Transform.Up * 0.5f;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        int inChunk = Chunk, calls = 0;
-        bool open = false;
-        var systems = registry.Items;
-        for (int s = 0; s < systems.Length; s++)
-        {
-            if (!camera.Sees(systems[s].Entity.Layer)) continue;
-            var particles = systems[s].Particles;
-            for (int i = 0; i < particles.Length; i++)
-            {
-                ref readonly var p = ref particles[i];
-                if (p.Size <= 0f || p.Color.A <= 0.004f) continue;
-                if (inChunk == Chunk)
-                {
-                    if (open) Rlgl.End();
-                    Rlgl.CheckRenderBatchLimit(Chunk * 4);
-                    Rlgl.SetTexture(_dot.Id);
-                    Rlgl.Begin((int)DrawMode.Quads);
-                    open = true;
-                    inChunk = 0;
-                    calls++;
-                }
-                var r = right * p.Size;
-                var u = up * p.Size;
-                Rlgl.Color4ub(p.Color.R8, p.Color.G8, p.Color.B8, p.Color.A8);
-                Corner(p.Position - r + u, 0f, 0f);
-                Corner(p.Position - r - u, 0f, 1f);
-                Corner(p.Position + r - u, 1f, 1f);
-                Corner(p.Position + r + u, 1f, 0f);
-                inChunk++;
-            }
-        }
-        if (open) Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        return calls;
-    }
-
-    private static void Corner(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     public void Dispose()
