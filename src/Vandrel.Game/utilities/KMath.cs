@@ -13,7 +13,7 @@ public static class KMath
 {
     private const int UnitSteps = 1 << 24;
 
-    /// <summary>The generator and its counter, one per world; without a world a throwaway one answers.</summary>
+    /// <summary>The generator and its counter, one per world; code running before any world draws from one of its thread.</summary>
     private sealed class Generator
     {
         public DataContainer<int>? SeedContainer;
@@ -21,7 +21,8 @@ public static class KMath
         public int LastSeed;
     }
 
-    private static Generator G => WorldState.IfAny<Generator>() ?? new Generator();
+    [ThreadStatic] private static Generator? _worldless;
+    private static Generator G => WorldState.IfAny<Generator>() ?? (_worldless ??= new Generator());
 
     /// <summary>The stored launch counter (key "_seed", default 0).</summary>
     public static DataContainer<int> _seed

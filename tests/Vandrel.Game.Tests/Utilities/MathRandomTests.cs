@@ -48,6 +48,17 @@ public class MathRandomTests
         Assert.Equal(sequence, Enumerable.Range(0, 5).Select(_ => KMath.Random(0f, 100f)).ToArray());
     }
 
+    [Fact]
+    public void Draws_made_before_any_world_still_vary()
+    {
+        float[] draws = Array.Empty<float>();
+        // A fresh thread has no current world.
+        var t = new Thread(() => draws = Enumerable.Range(0, 5).Select(_ => KMath.Random(0f, 100f)).ToArray());
+        t.Start();
+        t.Join();
+        Assert.Equal(5, draws.Distinct().Count());
+    }
+
     [Theory]
     [InlineData(2.5f, 2)]
     [InlineData(3.5f, 4)]
