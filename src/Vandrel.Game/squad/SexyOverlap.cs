@@ -79,15 +79,23 @@ public class SexyOverlap : SmartScript
     {
         var buffer = _colliders;
         // Only what the last query wrote needs letting go: a crowd's sensors query thousands of times a frame.
-        Array.Clear(buffer, 0, Math.Min(_lastCount, buffer.Length));
+        if (_lastCount > 0) Array.Clear(buffer, 0, Math.Min(_lastCount, buffer.Length));
         var t = Transform;
-        var centre = t.TransformPoint(_offset);
         // Only the entity's own x scale counts, as authored.
         float radius = MathF.Abs(_radius * t.LocalScale.X);
-        int n = buffer.Length == 0 ? 0 : World.Physics.OverlapSphere(centre, radius, buffer!, _layer);
+        int n = 0;
+        if (buffer.Length > 0)
+        {
+            var physics = World.Physics;
+            // Most of a crowd's sensors are far from everything on their layers: a sphere round the root's
+            // position that surely holds this one tells so without the world matrices or the query.
+            if (!SurelyAlone(physics, t, radius))
+                n = physics.OverlapSphere(t.TransformPoint(_offset), radius, buffer!, _layer);
+        }
         _lastCount = n;
         Touched = null;
         HasTouch = false;
+        if (n == 0 && _allTouched.Count == 0) return;
         _allTouched.Clear();
         var self = Entity;
         for (int i = 0; i < n; i++)
@@ -101,6 +109,34 @@ public class SexyOverlap : SmartScript
             }
             _allTouched.Add(c);
         }
+    }
+
+    /// <summary>
+    /// Whether nothing on the sensor's layers can touch its sphere: the sphere is widened to one round the
+    /// root's position that holds it wherever the chain's rotations turn it (each level's offset and largest
+    /// scale), with room for rounding, and the physics world is asked whether anything of those layers may be near.
+    /// </summary>
+    private bool SurelyAlone(PhysicsWorld physics, Transform t, float radius)
+    {
+        float reach = _offset.Length();
+        var p = t;
+        for (var parent = p.Parent; parent != null; parent = parent.Parent)
+        {
+            reach = LargestScale(p) * reach + p.LocalPosition.Length();
+            p = parent;
+        }
+        reach *= LargestScale(p);
+        var root = p.LocalPosition;
+        float wide = radius + reach * 1.001f + 1e-3f + 1e-5f * (MathF.Abs(root.X) + MathF.Abs(root.Y) + MathF.Abs(root.Z));
+        // A chain that is not finite is left to the query, which says what is wrong with it.
+        if (!float.IsFinite(wide) || !float.IsFinite(root.X) || !float.IsFinite(root.Y) || !float.IsFinite(root.Z)) return false;
+        return !physics.MayOverlapSphere(root, wide, _layer);
+    }
+
+    private static float LargestScale(Transform t)
+    {
+        var s = t.LocalScale;
+        return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
     }
 
     /// <summary>The transform of the touched collider nearest to <paramref name="to"/>; none when the last query touched nothing.</summary>
@@ -138,10 +174,12 @@ public class SexyOverlap : SmartScript
         {
             var c = list[i];
             if (c.IsDestroyed || c.Entity.IsDestroyed) continue;
-            var found = c.Entity.GetComponent<T>();
-            if (found == null) continue;
+            // The distance first: only a collider nearer than the best so far needs its components searched,
+            // and a squad's sensors touch up to a hundred enemies each.
             float d = System.Numerics.Vector3.DistanceSquared(origin, c.Transform.Position);
             if (best != null && !(d < bestD)) continue;
+            var found = c.Entity.GetComponent<T>();
+            if (found == null) continue;
             best = found;
             bestD = d;
         }
