@@ -13,11 +13,17 @@ public class SexyOverlap : SmartScript
 {
     /// <summary>Layers the sphere query sees.</summary>
     public int _layer;
-    /// <summary>The automatic query runs on frames whose number is a multiple of this.</summary>
+    /// <summary>The automatic query runs every this many frames: on the multiples of it, or at the sensor's own phase (<see cref="_spreadOverFrames"/>).</summary>
     public int _framesSkipBetween = 2;
     /// <summary>Size of the result buffer: at most this many colliders are seen per query.</summary>
     public int _collidersCapacity = 100;
     public bool _autoCastInUpdate = true;
+    /// <summary>
+    /// Spreads the automatic queries of a crowd's sensors over the frames: each sensor made with this on
+    /// takes the next phase in creation order, so with a skip of 2 half of them query on even frames and
+    /// half on odd ones, and no frame carries them all. Off, every sensor queries on the multiples of the skip.
+    /// </summary>
+    public bool _spreadOverFrames;
 
     private const int InitialTouchedRoom = 16;
 
@@ -28,6 +34,19 @@ public class SexyOverlap : SmartScript
     private System.Numerics.Vector3 _offset;
     private SphereCollider? _sphere;
     private int _lastCount;
+    private int _phaseSeed;
+    // The entity's transform and world, which never change: a crowd's sensors then reach them without a
+    // trip through the entity each frame.
+    private Transform? _transform;
+    private World? _world;
+    // The buffer's length, kept beside the rest: a query far from everything need not touch the buffer.
+    private int _bufferLength;
+
+    /// <summary>The world's count of spread sensors made so far: the next one's phase.</summary>
+    private sealed class Phases
+    {
+        public int Next;
+    }
 
     /// <summary>Everything the last query touched, in query order.</summary>
     public List<Collider> AllTouched { get => _allTouched; private set => _allTouched = value; }
@@ -39,12 +58,18 @@ public class SexyOverlap : SmartScript
     public bool IsSphere => _isSphere;
     public float Radius => _radius;
 
+    protected override void OnCreate()
+    {
+        if (_spreadOverFrames) _phaseSeed = World.GetOrAddService(static _ => new Phases()).Next++;
+    }
+
     protected override void OnEnabled()
     {
         if (_collidersCapacity < 0)
             throw new InvalidOperationException($"SexyOverlap on '{Entity.Name}' has a collider capacity of {_collidersCapacity}; it must be 0 or more.");
         // A re-enabled sensor keeps its buffers: the contents are cleared, the capacity is what was asked.
         if (_colliders.Length != _collidersCapacity) _colliders = new Collider?[_collidersCapacity];
+        _bufferLength = _colliders.Length;
         // Room for a crowd around the sensor from the start, so the list does not grow during play.
         int room = Math.Min(_collidersCapacity, InitialTouchedRoom);
         if (_allTouched.Capacity < room) _allTouched.Capacity = room;
@@ -71,7 +96,9 @@ public class SexyOverlap : SmartScript
         if (!_autoCastInUpdate) return;
         if (_framesSkipBetween < 1)
             throw new InvalidOperationException($"SexyOverlap on '{Entity.Name}' has _framesSkipBetween {_framesSkipBetween}; it must be at least 1.");
-        if (World.Time.FrameCount % _framesSkipBetween == 0) Cast();
+        int phase = _spreadOverFrames ? (int)((uint)_phaseSeed % (uint)_framesSkipBetween) : 0;
+        var world = _world ??= World;
+        if (world.Time.FrameCount % _framesSkipBetween == phase) Cast();
     }
 
     /// <summary>Runs the sphere query now and refreshes <see cref="AllTouched"/>, <see cref="Touched"/> and <see cref="HasTouch"/>.</summary>
@@ -80,13 +107,14 @@ public class SexyOverlap : SmartScript
         var buffer = _colliders;
         // Only what the last query wrote needs letting go: a crowd's sensors query thousands of times a frame.
         if (_lastCount > 0) Array.Clear(buffer, 0, Math.Min(_lastCount, buffer.Length));
-        var t = Transform;
+        _lastCount = 0;
+        var t = _transform ??= Transform;
         // Only the entity's own x scale counts, as authored.
         float radius = MathF.Abs(_radius * t.LocalScale.X);
         int n = 0;
-        if (buffer.Length > 0)
+        if (_bufferLength > 0)
         {
-            var physics = World.Physics;
+            var physics = (_world ??= World).Physics;
             // Most of a crowd's sensors are far from everything on their layers: a sphere round the root's
             // position that surely holds this one tells so without the world matrices or the query.
             if (!SurelyAlone(physics, t, radius))
