@@ -34,6 +34,19 @@ public sealed class DelayedCallScheduler
         (owner.DelayedCalls ??= new List<DelayedCall>()).Add(call);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="calls"/> pending calls of <paramref name="owner"/> up front: a
+    /// component that schedules a call in every life (a pooled copy's timed return, a body's removal)
+    /// then allocates nothing on its first.
+    /// </summary>
+    public void Reserve(Component owner, int calls)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentOutOfRangeException.ThrowIfNegative(calls);
+        var list = owner.DelayedCalls ??= new List<DelayedCall>(calls);
+        if (list.Capacity < calls) list.Capacity = calls;
+    }
+
     internal void Cancel(Component owner, string? name)
     {
         var list = owner.DelayedCalls;
