@@ -47,6 +47,19 @@ public sealed class DelayedCallScheduler
         if (list.Capacity < calls) list.Capacity = calls;
     }
 
+    /// <summary>
+    /// Makes <paramref name="calls"/> spare calls up front (calls add up), so that many more can wait at
+    /// once during play without the scheduler making new ones: for a pool whose copies each wait for
+    /// their timed return.
+    /// </summary>
+    public void Reserve(int calls)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(calls);
+        for (int i = 0; i < calls; i++) _free.Push(new DelayedCall());
+        int room = _calls.Count + _added.Count + _free.Count;
+        if (_calls.Capacity < room) _calls.Capacity = room;
+    }
+
     internal void Cancel(Component owner, string? name)
     {
         var list = owner.DelayedCalls;
