@@ -299,7 +299,7 @@ public sealed partial class PhysicsWorld
         ArgumentOutOfRangeException.ThrowIfNegative(bodies);
         int ids = Math.Max(_idHigh, _idsReserved) + colliders;
         while (_hot.Length < ids) GrowIds();
-        for (int id = _idHigh; id < ids; id++) _proxyPairs[id] ??= new int[4];
+        for (int id = _idHigh; id < ids; id++) _proxyPairs[id] ??= new int[PairRoom];
         if (ids > 0)
         {
             _solids.EnsureIdCapacity(ids - 1);
@@ -322,7 +322,7 @@ public sealed partial class PhysicsWorld
         int id = _idHigh++;
         if (id >= _hot.Length) GrowIds();
         // Each id gets its pair list up front, so the first contacts of a collider allocate nothing.
-        _proxyPairs[id] ??= new int[4];
+        _proxyPairs[id] ??= new int[PairRoom];
         return id;
     }
 
