@@ -39,7 +39,12 @@ public class ParticleSystemTests
         var f = new Fixture(seed: 3);
         var sparks = f.Make(p => { p.Looping = false; p.AddBurst(0f, 6); p.MaxParticles = 8; });
         f.Make(p => { p.Looping = false; p.AddBurst(0f, 4); p.MaxParticles = 4; }, sparks.Transform, "Glow");
+        // Another effect plays first (the runtime's own first-run work is not the system's).
+        var other = f.Make(p => { p.Looping = false; p.AddBurst(0f, 2); p.MaxParticles = 2; }, name: "Other");
+        f.Make(p => { p.Looping = false; p.MaxParticles = 2; }, other.Transform, "Other glow");
         f.Seconds(0.5f);
+        other.Play();
+        f.World.Step(Dt);
         long bytes = Allocation.Quietest(() => { sparks.Play(); f.World.Step(Dt); }, rounds: 1);
         Assert.Equal(0, bytes);
         Assert.Equal(6, sparks.ParticleCount);

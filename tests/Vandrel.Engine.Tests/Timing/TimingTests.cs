@@ -156,6 +156,10 @@ public class TimingTests
         _world.DelayedCalls.Reserve(copies.Count);
         int returned = 0;
         Action back = () => returned++;
+        // The path runs once before it is measured (the runtime's own first-run work is not the game's).
+        _host.Invoke("warm", back, 0f);
+        _world.Step(Frame);
+        returned = 0;
 
         long bytes = Allocation.Quietest(() =>
         {

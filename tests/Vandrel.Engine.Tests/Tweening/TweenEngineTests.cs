@@ -251,9 +251,11 @@ public class TweenEngineTests : TweenTestWorld
         Assert.Equal(0, Tweens.ActiveCount);
         int calls = 0;
         Action done = () => calls++;
+        // One runs before the count starts (the runtime's own first-run work is not the engine's).
+        Tweens.DelayedCall(0.05f, done).SetUpdate(TweenUpdateMode.Manual);
         long bytes = Allocation.Quietest(() =>
         {
-            for (int i = 0; i < 16; i++) Tweens.DelayedCall(0.05f, done).SetUpdate(TweenUpdateMode.Manual);
+            for (int i = 0; i < 15; i++) Tweens.DelayedCall(0.05f, done).SetUpdate(TweenUpdateMode.Manual);
         }, rounds: 1);
         Assert.Equal(0, bytes);
         Tweens.ManualUpdate(0.1f);

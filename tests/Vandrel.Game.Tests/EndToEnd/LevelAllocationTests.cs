@@ -97,7 +97,9 @@ public class LevelAllocationTests
         var recycler = Kestrow.TemplateRecycler.Of(w);
         int copies = XPPicker.PickUpVFXCopies(w.Time.FixedDeltaTime);
         Assert.Equal(copies, recycler.IdleCount);
+        int made = w.FindAll<Kestrow.RecycledInstance>(includeInactive: true).Count;
         for (int i = 0; i < copies; i++) Kestrow.TemplateRecycler.Spawn(w, picker.pickUpVFX!, Vector3.Zero, Quaternion.Identity, XPPicker.PickUpVFXLifetime);
+        Assert.Equal(made, w.FindAll<Kestrow.RecycledInstance>(includeInactive: true).Count);
         Assert.Equal(0, recycler.IdleCount);
         Assert.Equal(copies, recycler.OutCount);
         Assert.Empty(f.Errors);

@@ -70,11 +70,13 @@ public sealed class TemplateRecycler : Component
     private void PrepareCopies(string template, int count)
     {
         ArgumentException.ThrowIfNullOrEmpty(template);
-        int have = 0;
-        for (int i = 0; i < _outCount; i++) if (_out[i].Template == template) have++;
+        int outNow = 0;
+        for (int i = 0; i < _outCount; i++) if (_out[i].Template == template) outNow++;
         if (!_idle.TryGetValue(template, out var idle)) _idle[template] = idle = new Stack<RecycledInstance>(count);
-        have += idle.Count;
-        if (_out.Length < _outCount + count - have) Array.Resize(ref _out, Math.Max(_out.Length * 2, _outCount + count - have));
+        int have = outNow + idle.Count;
+        // Room in the list of copies out for all of these out at once, besides the others out now.
+        int room = _outCount - outNow + Math.Max(count, have);
+        if (_out.Length < room) Array.Resize(ref _out, Math.Max(_out.Length * 2, room));
         for (; have < count; have++)
         {
             var e = World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
