@@ -9,6 +9,8 @@ internal sealed class Geometry
     public required Vector3[] Positions { get; init; }
     public required Vector3[] Normals { get; init; }
     public required ushort[] Indices { get; init; }
+    /// <summary>Per triangle, its winding normal (b - a) × (c - a) and that normal's dot with a: the plane its front faces away from.</summary>
+    public required Vector4[] Planes { get; init; }
     public int VertexCount => Positions.Length;
 }
 
@@ -70,7 +72,17 @@ internal sealed class PrimitiveMeshes
 
         public void Quad(ushort a, ushort b, ushort c, ushort d) { Triangle(a, b, c); Triangle(a, c, d); }
 
-        public Geometry Build() => new() { Positions = Positions.ToArray(), Normals = Normals.ToArray(), Indices = Indices.ToArray() };
+        public Geometry Build()
+        {
+            var planes = new Vector4[Indices.Count / 3];
+            for (int t = 0; t < planes.Length; t++)
+            {
+                var a = Positions[Indices[3 * t]];
+                var n = Vector3.Cross(Positions[Indices[3 * t + 1]] - a, Positions[Indices[3 * t + 2]] - a);
+                planes[t] = new Vector4(n, Vector3.Dot(n, a));
+            }
+            return new() { Positions = Positions.ToArray(), Normals = Normals.ToArray(), Indices = Indices.ToArray(), Planes = planes };
+        }
     }
 
     private static Builder Box()
