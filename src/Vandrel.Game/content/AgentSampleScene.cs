@@ -30,22 +30,9 @@ public static partial class ContentRegistry
         w.CreateEntity("GameStateMachine").AddComponent<GameStateMachine>()._startState = CommonGameState.Running;
         w.CreateEntity("UnitHasher").AddComponent<UnitHasher>();
 
-        var cam = w.CreateEntity("Main Camera", new Vector3(0, 20f, -13f));
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.Background = new Color(0.32f, 0.4f, 0.55f);
-        cam.Transform.LookAt(new Vector3(0, 0, 0.5f));
-
-        var sun = w.CreateEntity("Sun");
-        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.35f, -1f, 0.5f));
-        sun.AddComponent<DirectionalLight>().Intensity = 1.05f;
-
-        var ground = w.CreateEntity("Ground", new Vector3(0, -0.5f, 0));
-        ground.Layer = GroundLayer;
-        var g = ground.AddComponent<MeshRenderer>();
-        g.Size = new Vector3(18f, 1f, 26f);
-        g.Color = new Color(0.5f, 0.55f, 0.48f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(18f, 1f, 26f);
+        StageCamera(w, new Vector3(0, 20f, -13f), 60f, new Color(0.32f, 0.4f, 0.55f)).Transform.LookAt(new Vector3(0, 0, 0.5f));
+        StageSun(w, new Vector3(-0.35f, -1f, 0.5f), 1.05f);
+        StageGround(w, 18f, 26f, new Color(0.5f, 0.55f, 0.48f), castsShadow: true);
         NavWorld.Of(w).SetWalkableAreas(new NavArea(Vector3.Zero, 16f, 24f));
         Obstacle(w, new Vector3(2.5f, 0, 2f), new Vector3(1.6f, 1f, 1.4f), 20f, rock: true);
         Obstacle(w, new Vector3(-3f, 0, -5f), new Vector3(3f, 1f, 0.4f), -20f, rock: false);

@@ -43,25 +43,12 @@ public static partial class ContentRegistry
         if (settings != null) settings.enemyDespawnDistance = ArenaDespawnDistance;
         w.CreateEntity("GameStateMachine").AddComponent<GameStateMachine>()._startState = CommonGameState.Running;
 
-        var cam = w.CreateEntity("Main Camera", new Vector3(0, 16, -7));
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.Far = 200f;
-        camera.Background = new Color(0.36f, 0.5f, 0.62f);
+        var cam = StageCamera(w, new Vector3(0, 16, -7), 60f, new Color(0.36f, 0.5f, 0.62f), far: 200f).Entity;
         cam.Transform.Rotation = MathUtil.FromEuler(CameraPitch, 0f, 0f);
         cam.AddComponent<CameraBrain>().DefaultBlend = 0f;
 
-        var sun = w.CreateEntity("Sun");
-        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.35f, -1f, 0.5f));
-        sun.AddComponent<DirectionalLight>().Intensity = 1.05f;
-
-        var ground = w.CreateEntity("Ground", new Vector3(0, -0.5f, 0));
-        ground.Layer = GroundLayer;
-        var g = ground.AddComponent<MeshRenderer>();
-        g.Size = new Vector3(ArenaSize, 1f, ArenaSize);
-        g.Color = new Color(0.47f, 0.6f, 0.38f);
-        g.CastsShadow = false;
-        ground.AddComponent<BoxCollider>().Size = new Vector3(ArenaSize, 1f, ArenaSize);
+        StageSun(w, new Vector3(-0.35f, -1f, 0.5f), 1.05f);
+        StageGround(w, ArenaSize, ArenaSize, new Color(0.47f, 0.6f, 0.38f));
         NavWorld.Of(w).SetWalkableAreas(new NavArea(Vector3.Zero, ArenaSize - 4f, ArenaSize - 4f));
         AddArenaMarks(w);
 

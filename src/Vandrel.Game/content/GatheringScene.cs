@@ -42,24 +42,9 @@ public static partial class ContentRegistry
     {
         w.CreateEntity("GameStateMachine").AddComponent<GameStateMachine>()._startState = CommonGameState.Running;
 
-        var cam = w.CreateEntity("Main Camera", new Vector3(0, 28f, -13.5f));
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.Far = 200f;
-        camera.Background = new Color(0.42f, 0.58f, 0.7f);
-        cam.Transform.LookAt(new Vector3(0, 0, 0.5f));
-
-        var sun = w.CreateEntity("Sun");
-        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.35f, -1f, 0.5f));
-        sun.AddComponent<DirectionalLight>().Intensity = 1.05f;
-
-        var ground = w.CreateEntity("Ground", new Vector3(0, -0.5f, 0));
-        ground.Layer = GroundLayer;
-        var g = ground.AddComponent<MeshRenderer>();
-        g.Size = new Vector3(80f, 1f, 80f);
-        g.Color = new Color(0.46f, 0.6f, 0.36f);
-        g.CastsShadow = false;
-        ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+        StageCamera(w, new Vector3(0, 28f, -13.5f), 60f, new Color(0.42f, 0.58f, 0.7f), far: 200f).Transform.LookAt(new Vector3(0, 0, 0.5f));
+        StageSun(w, new Vector3(-0.35f, -1f, 0.5f), 1.05f);
+        StageGround(w, 80f, 80f, new Color(0.46f, 0.6f, 0.36f));
         var clearing = w.CreateEntity("Clearing", new Vector3(0, 0.02f, 0));
         var c = clearing.AddComponent<MeshRenderer>();
         c.Shape = PrimitiveShape.Plane;

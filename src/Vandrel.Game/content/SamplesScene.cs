@@ -23,21 +23,9 @@ public static partial class ContentRegistry
     {
         w.CreateEntity("GameStateMachine").AddComponent<GameStateMachine>()._startState = CommonGameState.Running;
         ShowcaseDatabase(w);
-        var cam = w.CreateEntity("Main Camera", new Vector3(0, 9, -12));
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
-        camera.Background = new Color(0.3f, 0.36f, 0.48f);
-        cam.Transform.LookAt(new Vector3(0, 1, 1));
-        var sun = w.CreateEntity("Sun");
-        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.4f, -1f, 0.6f));
-        sun.AddComponent<DirectionalLight>();
-        var ground = w.CreateEntity("Ground", new Vector3(0, -0.5f, 0));
-        ground.Layer = GroundLayer;
-        var g = ground.AddComponent<MeshRenderer>();
-        g.Size = new Vector3(30f, 1f, 30f);
-        g.Color = new Color(0.45f, 0.5f, 0.42f);
-        g.CastsShadow = false;
-        ground.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 30f);
+        StageCamera(w, new Vector3(0, 9, -12), 55f, new Color(0.3f, 0.36f, 0.48f)).Transform.LookAt(new Vector3(0, 1, 1));
+        StageSun(w, new Vector3(-0.4f, -1f, 0.6f));
+        StageGround(w, 30f, 30f, new Color(0.45f, 0.5f, 0.42f));
 
         w.CreateEntity("PoolHub").AddComponent<PoolHub>();
         var canvas = Ui.CreateCanvas(w, "Interface", 10);
