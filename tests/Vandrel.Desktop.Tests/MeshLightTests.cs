@@ -32,4 +32,26 @@ public class MeshLightTests
         Assert.Equal(shaded.R, shaded.G);
         Assert.Equal(255, shaded.A);
     }
+
+    [Theory]
+    // scale of the shape -> the world normal of the unit-shape normal (1, 1, 0) / √2
+    [InlineData(1f, 1f, 1f, 1f, 1f)]
+    [InlineData(1f, 0.5f, 1f, 0.5f, 1f)]   // squashed to half its height: the side faces more upwards
+    [InlineData(2f, 1f, 1f, 0.5f, 1f)]     // stretched twice as wide: the same
+    [InlineData(-1f, 1f, 1f, -1f, 1f)]     // mirrored: still outwards
+    public void Normals_stay_square_to_the_surface_of_a_scaled_shape(float sx, float sy, float sz, float ex, float ey)
+    {
+        var m = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateFromYawPitchRoll(0.3f, 0f, 0f);
+        var row0 = new Vector3(m.M11, m.M12, m.M13);
+        var row1 = new Vector3(m.M21, m.M22, m.M23);
+        var row2 = new Vector3(m.M31, m.M32, m.M33);
+        var c0 = Vector3.Cross(row1, row2);
+        var w = MeshStream.WorldNormal(Vector3.Normalize(new Vector3(1, 1, 0)), c0, Vector3.Cross(row2, row0), Vector3.Cross(row0, row1), Vector3.Dot(row0, c0));
+        var expected = Vector3.TransformNormal(Vector3.Normalize(new Vector3(ex, ey, 0)), Matrix4x4.CreateFromYawPitchRoll(0.3f, 0f, 0f));
+        Assert.True(Vector3.Distance(expected, Vector3.Normalize(w)) < 1e-5f, $"expected {expected}, got {Vector3.Normalize(w)}");
+
+        // The normal stays square to the surface: to a tangent of the unit shape, (1, -1, 0), carried by the matrix.
+        var tangent = Vector3.TransformNormal(new Vector3(1, -1, 0), m);
+        Assert.True(MathF.Abs(Vector3.Dot(Vector3.Normalize(w), tangent)) < 1e-5f);
+    }
 }

@@ -103,9 +103,8 @@ internal sealed class MeshStream : IDisposable
                         if (unlit) colors[o] = packed;
                         else
                         {
-                            // The normal in world space (the shape may be scaled unevenly), then its light.
-                            var n = srcN[i];
-                            var w = row0 * n.X + row1 * n.Y + row2 * n.Z;
+                            // The normal in world space, then its light.
+                            var w = WorldNormal(srcN[i], c0, c1, c2, det);
                             float l2 = w.LengthSquared();
                             colors[o] = l2 > 1e-20f ? _light.Shade(albedo, alpha, w * (1f / MathF.Sqrt(l2))) : packed;
                         }
@@ -116,6 +115,19 @@ internal sealed class MeshStream : IDisposable
         }
         chunk.Vertices += used;
         chunk.Indices += 3 * kept;
+    }
+
+    /// <summary>
+    /// A unit-shape normal carried to world space, not yet of unit length: by the inverse transpose of
+    /// the matrix, which <paramref name="c0"/>, <paramref name="c1"/>, <paramref name="c2"/> (the
+    /// crosses of its rows 1×2, 2×0, 0×1) are det times. Unlike the matrix itself, it keeps normals
+    /// square to the surface of an unevenly scaled shape: a sphere squashed to half its height has its
+    /// sides face more upwards, not less. The sign of det keeps a mirrored shape's normals outwards.
+    /// </summary>
+    public static Vector3 WorldNormal(Vector3 n, Vector3 c0, Vector3 c1, Vector3 c2, float det)
+    {
+        var w = c0 * n.X + c1 * n.Y + c2 * n.Z;
+        return det < 0f ? -w : w;
     }
 
     private Chunk Room(int vertices, int indices)
