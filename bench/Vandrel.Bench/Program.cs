@@ -24,7 +24,7 @@ public static class Program
 
     private static int Run(string[] args)
     {
-        string? json = null, scene = null, shots = null;
+        string? json = null, scene = null, shots = null, frameLog = null;
         var scenarios = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -33,6 +33,7 @@ public static class Program
                 case "--json": json = Value(args, ref i); break;
                 case "--scene": scene = Value(args, ref i); break;
                 case "--screenshots": shots = Value(args, ref i); break;
+                case "--frame-log": frameLog = Value(args, ref i); break;
                 default:
                     if (!All.Contains(args[i])) throw new ArgumentException($"bench: unknown scenario or option '{args[i]}' (scenarios: {string.Join(", ", All)})");
                     scenarios.Add(args[i]);
@@ -51,7 +52,7 @@ public static class Program
             {
                 "sensing" => SensingBench.Run(),
                 "level" => LevelBench.Run(BenchScenes.Find(scene ?? RealLevelScene.Name)),
-                "render" => RenderBench.Run(BenchScenes.Find(scene ?? RealLevelScene.Name), shots),
+                "render" => RenderBench.Run(BenchScenes.Find(scene ?? RealLevelScene.Name), shots, frameLog),
                 _ => StartupBench.Run(),
             };
             Table.Print(result);
@@ -72,14 +73,15 @@ public static class Program
         if (args.Length < 2 || !int.TryParse(args[1], out int enemies) || enemies < 0)
             throw new ArgumentException("bench: render-child needs an enemy count");
         string scene = CrowdScene.Name;
-        string? shot = null;
+        string? shot = null, frameLog = null;
         for (int i = 2; i < args.Length; i++)
         {
             if (args[i] == "--scene") scene = Value(args, ref i);
             else if (args[i] == "--screenshot") shot = Value(args, ref i);
+            else if (args[i] == "--frame-log") frameLog = Value(args, ref i);
             else throw new ArgumentException($"bench: unknown render-child option '{args[i]}'");
         }
-        return RenderBench.Child(BenchScenes.Find(scene), enemies, shot);
+        return RenderBench.Child(BenchScenes.Find(scene), enemies, shot, frameLog);
     }
 
     private static string Value(string[] args, ref int i)

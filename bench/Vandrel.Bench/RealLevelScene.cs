@@ -19,6 +19,9 @@ internal static class RealLevelScene
     /// <summary>XP points the pool holds from the start: more than the squad drops in a whole run.</summary>
     public const int XPPoints = 400;
 
+    /// <summary>Damage numbers ready for each soldier's hits (the most a 100-enemy run had in the air was about 5 a soldier).</summary>
+    public const int DamageNumbersPerSoldier = 8;
+
     public static void Register(World world, int enemies)
     {
         // The squad stands still, so the points its kills drop out of its reach lie there for their
@@ -54,6 +57,9 @@ internal static class RealLevelScene
             if (member != null) squad.AddMember(member);
         }
         foreach (var m in squad.squadMembers) m.health?.SetMaxPoints(1e9f, needRefill: true);
+        // A level authored for a squad this large keeps damage numbers ready for its hits: a small crowd is
+        // replaced all through the run, and a burst of hits on it would otherwise make a new number now and then.
+        world.FindFirst<DamageTextRoot>()?.Prepare(ContentRegistry.DamageTextTemplate, DamageNumbersPerSoldier * Soldiers);
 
         var spawner = world.FindFirst<EnemySpawn>() ?? throw new InvalidOperationException("bench: the level has no spawner");
         spawner.maxEnemiesOnField = enemies;

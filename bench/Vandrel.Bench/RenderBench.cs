@@ -18,7 +18,8 @@ internal static class RenderBench
 
     public static readonly int[] Counts = { 100, 500, 1000, 2000 };
 
-    public static JsonObject Run(BenchScene scene, string? shots)
+    /// <param name="frameLog">A folder for render-N-frames.tsv: every frame's time, engine step, bytes and draw calls, warm-up included.</param>
+    public static JsonObject Run(BenchScene scene, string? shots, string? frameLog = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -29,15 +30,17 @@ internal static class RenderBench
         foreach (int n in Counts)
         {
             string? shot = shots == null ? null : Path.GetFullPath(Path.Combine(shots, $"render-{n}.png"));
-            rows.Add(RunChild(scene, n, shot));
+            string? log = frameLog == null ? null : Path.GetFullPath(Path.Combine(frameLog, $"render-{n}-frames.tsv"));
+            rows.Add(RunChild(scene, n, shot, log));
         }
         return Program.Document("render", rows, new JsonObject { ["scene"] = scene.Name });
     }
 
-    private static JsonObject RunChild(BenchScene scene, int enemies, string? shot)
+    private static JsonObject RunChild(BenchScene scene, int enemies, string? shot, string? frameLog)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Vandrel.Bench.dll");
-        var args = $"\"{exe}\" render-child {enemies} --scene {scene.Name}" + (shot != null ? $" --screenshot \"{shot}\"" : "");
+        var args = $"\"{exe}\" render-child {enemies} --scene {scene.Name}" + (shot != null ? $" --screenshot \"{shot}\"" : "")
+            + (frameLog != null ? $" --frame-log \"{frameLog}\"" : "");
         var psi = new ProcessStartInfo("dotnet", args)
         {
             RedirectStandardOutput = true,
@@ -55,7 +58,7 @@ internal static class RenderBench
     }
 
     /// <summary>The child's side: open the window on the scene, draw, print one row.</summary>
-    public static int Child(BenchScene scene, int enemies, string? shot)
+    public static int Child(BenchScene scene, int enemies, string? shot, string? frameLog = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vandrel-bench-" + Guid.NewGuid().ToString("N"));
         var options = new RunOptions
@@ -77,9 +80,25 @@ internal static class RenderBench
         var frameMs = new double[MeasuredFrames];
         long last = 0, bytesAtStart = 0, bytes = 0;
         int gcAtStart = 0, gcs = 0;
+        // Every frame of the run, for --frame-log: written out after the run, so it costs the frames nothing.
+        int logged = frameLog == null ? 0 : WarmupFrames + MeasuredFrames;
+        var logMs = new double[logged];
+        var logStepMs = new double[logged];
+        var logBytes = new long[logged];
+        var logCalls = new int[logged];
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         GameWindow.Run(host, vsync: false, afterFrame: (frame, ctx) =>
         {
             long now = Stopwatch.GetTimestamp();
+            if (frame <= logged)
+            {
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                logMs[frame - 1] = frame == 1 ? 0 : Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                logStepMs[frame - 1] = host.Loop.LastStepMs;
+                logBytes[frame - 1] = allocated - bytesBefore;
+                logCalls[frame - 1] = ctx.DrawCalls;
+                bytesBefore = allocated;
+            }
             if (frame == WarmupFrames)
             {
                 start = now;
@@ -101,6 +120,7 @@ internal static class RenderBench
             }
             last = now;
         });
+        if (frameLog != null) WriteFrameLog(frameLog, logMs, logStepMs, logBytes, logCalls);
         double seconds = Stopwatch.GetElapsedTime(start, last).TotalSeconds;
         double stepMs = (host.Timer.Mean * host.Timer.Count - updateMs) / MeasuredFrames;
         Array.Sort(frameMs);
@@ -119,6 +139,18 @@ internal static class RenderBench
         Console.WriteLine("ROW " + row.ToJsonString());
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
+    }
+
+    private static void WriteFrameLog(string path, double[] ms, double[] stepMs, long[] bytes, int[] calls)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var w = new StreamWriter(path);
+        w.WriteLine($"# frames 1..{WarmupFrames} warm up, {WarmupFrames + 1}.. measured; frameMs is the time since the frame before");
+        w.WriteLine("frame\tframeMs\tstepMs\tbytes\tdrawCalls");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        for (int i = 0; i < ms.Length; i++)
+            w.WriteLine(string.Create(inv, $"{i + 1}\t{ms[i]:0.###}\t{stepMs[i]:0.###}\t{bytes[i]}\t{calls[i]}"));
     }
 
     private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);

@@ -6,9 +6,9 @@ namespace Vandrel.Desktop.Drawing;
 
 /// <summary>
 /// Draws every enabled <see cref="MeshRenderer"/> from shared low-poly meshes merged into a few big
-/// vertex buffers per frame: each shape's vertices are placed in world space with their colour, so
-/// the whole crowd goes out in one draw call per 65 536 vertices (opaque first, then transparent),
-/// whatever the shapes and colours. The software renderer on these machines charges for every
+/// vertex buffers per frame: each shape's vertices are placed in world space with their colour, lit
+/// by the scene's sun on the CPU (see <see cref="MeshLight"/>), so the whole crowd goes out in one
+/// draw call per 65 536 vertices (opaque first, then transparent), whatever the shapes and colours. The software renderer on these machines charges for every
 /// instance of an instanced draw on top of its triangles; merged buffers avoid that and let every
 /// shape keep its exact colour. The geometry is what is left to pay, so shapes outside the view are
 /// skipped, back faces are left out and small shapes on screen get coarser meshes. Allocates nothing
@@ -33,8 +33,13 @@ internal sealed class MeshDrawer : IDrawer
     {
         var view = DrawView.Of(ctx);
         var eye = ctx.Camera?.Transform.Position ?? Vector3.Zero;
-        _opaque.Begin(eye);
-        _transparent.Begin(eye);
+        var light = Light(ctx.World);
+        var dir = light?.Direction ?? new Vector3(-0.4f, -1f, 0.5f);
+        var lc = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : new Vector3(0.85f);
+        var amb = light != null ? new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) : new Vector3(0.35f);
+        var shading = new MeshLight(dir, lc, amb);
+        _opaque.Begin(eye, shading);
+        _transparent.Begin(eye, shading);
         var items = MeshRendererRegistry.Of(ctx.World).Items;
         for (int i = 0; i < items.Length; i++)
         {
@@ -53,11 +58,6 @@ internal sealed class MeshDrawer : IDrawer
             (c.A < 0.99f ? _transparent : _opaque).Add(geometry, m, c, r.Unlit);
         }
 
-        var light = Light(ctx.World);
-        var dir = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
-        var lc = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : new Vector3(0.85f);
-        var amb = light != null ? new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) : new Vector3(0.35f);
-        _shader.SetLight(dir, lc, amb);
         ctx.DrawCalls += _opaque.Draw(_shader.Material);
         ctx.DrawCalls += _transparent.Draw(_shader.Material);
     }

@@ -22,10 +22,12 @@ internal sealed class MeshStream : IDisposable
     }
 
     private Vector3 _eye;
+    private MeshLight _light;
 
-    public void Begin(Vector3 eye)
+    public void Begin(Vector3 eye, MeshLight light)
     {
         _eye = eye;
+        _light = light;
         _current = 0;
         for (int i = 0; i < _chunks.Count; i++)
         {
@@ -35,15 +37,16 @@ internal sealed class MeshStream : IDisposable
     }
 
     // Per shape being added: its vertices in world space, and where each went in the buffer (-1: not yet).
-    private Vector3[] _world = new Vector3[256];
+    // Per shape being added: where each of its vertices went in the buffer (-1: not yet).
     private int[] _slot = new int[256];
 
     /// <summary>
-    /// Places one shape: its vertices in world space with the shape's colour, and of its triangles
-    /// only those that face the eye, with only the vertices they use. The GPU would cull the others
-    /// anyway; leaving them out here spares the software renderer half the triangles and a good
-    /// part of the vertices (measured 5 to 10 % faster frames with the bench crowd). The test is the
-    /// GPU's own, the winding seen from the eye, so nothing it would draw is left out.
+    /// Places one shape: of its triangles only those that face the eye, with only the vertices they
+    /// use, placed in world space and lit. The GPU would cull the others anyway; leaving them out
+    /// here spares the software renderer half the triangles and a good part of the vertices
+    /// (measured 5 to 10 % faster frames with the bench crowd). The test is the GPU's own, the
+    /// winding seen from the eye, made in the unit shape's space: there each triangle's plane is
+    /// known in advance, and only the vertices kept are carried to world space.
     /// </summary>
     public unsafe void Add(Geometry g, in Matrix4x4 m, Engine.Color color, bool unlit)
     {
@@ -52,42 +55,41 @@ internal sealed class MeshStream : IDisposable
         int first = chunk.Vertices;
         var mesh = chunk.Mesh;
         var positions = (Vector3*)mesh.Vertices + first;
-        var normals = (Vector3*)mesh.Normals + first;
         var colors = (uint*)mesh.Colors + first;
         var indices = mesh.Indices + chunk.Indices;
         var row0 = new Vector3(m.M11, m.M12, m.M13);
         var row1 = new Vector3(m.M21, m.M22, m.M23);
         var row2 = new Vector3(m.M31, m.M32, m.M33);
         var row3 = new Vector3(m.M41, m.M42, m.M43);
-        uint packed = Pack(color);
-        if (_world.Length < count)
-        {
-            _world = new Vector3[count];
-            _slot = new int[count];
-        }
+        // The colour as the bytes of a vertex hold it; the light scales that.
+        uint packed = color.R8 | (uint)color.G8 << 8 | (uint)color.B8 << 16 | (uint)color.A8 << 24;
+        var albedo = new Vector3(color.R8, color.G8, color.B8) * (1f / 255f);
+        float alpha = color.A8 * (1f / 255f);
+        if (_slot.Length < count) _slot = new int[count];
+
+        // The matrix carries a unit-shape point p to p.X row0 + p.Y row1 + p.Z row2 + row3, and a
+        // triangle's winding normal to det times its inverse transpose: seen from the eye, a world
+        // triangle faces it when det (n . e - n . a) >= 0 in unit-shape terms, with e the eye brought
+        // back to the unit shape. Scaled by det, e needs no division: det e = (d . c0, d . c1, d . c2).
+        var c0 = Vector3.Cross(row1, row2);
+        var c1 = Vector3.Cross(row2, row0);
+        var c2 = Vector3.Cross(row0, row1);
+        float det = Vector3.Dot(row0, c0);
+        var d = _eye - row3;
+        var eyeScaled = new Vector4(Vector3.Dot(d, c0), Vector3.Dot(d, c1), Vector3.Dot(d, c2), -det);
+
         int used = 0, kept = 0;
-        float ex = _eye.X, ey = _eye.Y, ez = _eye.Z;
-        fixed (Vector3* srcP = g.Positions, srcN = g.Normals, world = _world)
+        fixed (Vector3* srcP = g.Positions, srcN = g.Normals)
+        fixed (Vector4* planes = g.Planes)
         fixed (int* slot = _slot)
         fixed (ushort* srcI = g.Indices)
         {
-            for (int i = 0; i < count; i++)
-            {
-                var p = srcP[i];
-                world[i] = row0 * p.X + row1 * p.Y + row2 * p.Z + row3;
-                slot[i] = -1;
-            }
+            new Span<int>(slot, count).Fill(-1);
             int triangles = g.Indices.Length / 3;
             for (int t = 0; t < triangles; t++)
             {
-                int i0 = srcI[3 * t], i1 = srcI[3 * t + 1], i2 = srcI[3 * t + 2];
-                var a = world[i0];
-                var b = world[i1];
-                var c = world[i2];
-                float ux = b.X - a.X, uy = b.Y - a.Y, uz = b.Z - a.Z;
-                float vx = c.X - a.X, vy = c.Y - a.Y, vz = c.Z - a.Z;
-                float nx = uy * vz - uz * vy, ny = uz * vx - ux * vz, nz = ux * vy - uy * vx;
-                if (nx * (ex - a.X) + ny * (ey - a.Y) + nz * (ez - a.Z) < 0f) continue;
+                // The plane holds (n, n . a): n . (det e) - det (n . a).
+                if (Vector4.Dot(planes[t], eyeScaled) < 0f) continue;
                 var at = indices + 3 * kept++;
                 for (int k = 0; k < 3; k++)
                 {
@@ -96,15 +98,15 @@ internal sealed class MeshStream : IDisposable
                     if (o < 0)
                     {
                         o = slot[i] = used++;
-                        positions[o] = world[i];
-                        colors[o] = packed;
-                        if (unlit) normals[o] = default;
+                        var p = srcP[i];
+                        positions[o] = row0 * p.X + row1 * p.Y + row2 * p.Z + row3;
+                        if (unlit) colors[o] = packed;
                         else
                         {
-                            var n = srcN[i];
-                            var w = row0 * n.X + row1 * n.Y + row2 * n.Z;
+                            // The normal in world space, then its light.
+                            var w = WorldNormal(srcN[i], c0, c1, c2, det);
                             float l2 = w.LengthSquared();
-                            normals[o] = l2 > 1e-20f ? w * (1f / MathF.Sqrt(l2)) : w;
+                            colors[o] = l2 > 1e-20f ? _light.Shade(albedo, alpha, w * (1f / MathF.Sqrt(l2))) : packed;
                         }
                     }
                     at[k] = (ushort)(first + o);
@@ -115,9 +117,18 @@ internal sealed class MeshStream : IDisposable
         chunk.Indices += 3 * kept;
     }
 
-    /// <summary>RGBA bytes in memory order, as raylib's colour attribute reads them.</summary>
-    private static uint Pack(Engine.Color c) =>
-        c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
+    /// <summary>
+    /// A unit-shape normal carried to world space, not yet of unit length: by the inverse transpose of
+    /// the matrix, which <paramref name="c0"/>, <paramref name="c1"/>, <paramref name="c2"/> (the
+    /// crosses of its rows 1×2, 2×0, 0×1) are det times. Unlike the matrix itself, it keeps normals
+    /// square to the surface of an unevenly scaled shape: a sphere squashed to half its height has its
+    /// sides face more upwards, not less. The sign of det keeps a mirrored shape's normals outwards.
+    /// </summary>
+    public static Vector3 WorldNormal(Vector3 n, Vector3 c0, Vector3 c1, Vector3 c2, float det)
+    {
+        var w = c0 * n.X + c1 * n.Y + c2 * n.Z;
+        return det < 0f ? -w : w;
+    }
 
     private Chunk Room(int vertices, int indices)
     {
@@ -136,7 +147,6 @@ internal sealed class MeshStream : IDisposable
     {
         var mesh = new Mesh(MaxVertices, MaxIndices / 3);
         mesh.AllocVertices();
-        mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocIndices();
         Raylib.UploadMesh(ref mesh, true);
@@ -153,7 +163,6 @@ internal sealed class MeshStream : IDisposable
             if (chunk.Indices == 0) continue;
             var mesh = chunk.Mesh;
             Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, chunk.Vertices * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, chunk.Vertices * sizeof(Vector3), 0);
             Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, chunk.Vertices * 4, 0);
             Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, chunk.Indices * sizeof(ushort), 0);
             mesh.TriangleCount = chunk.Indices / 3; // the copy drawn covers only what was filled

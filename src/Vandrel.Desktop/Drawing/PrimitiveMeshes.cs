@@ -9,6 +9,8 @@ internal sealed class Geometry
     public required Vector3[] Positions { get; init; }
     public required Vector3[] Normals { get; init; }
     public required ushort[] Indices { get; init; }
+    /// <summary>Per triangle, its winding normal n = (b - a) × (c - a) and n · a: a point e sees its front when n · e ≥ n · a.</summary>
+    public required Vector4[] Planes { get; init; }
     public int VertexCount => Positions.Length;
 }
 
@@ -29,8 +31,8 @@ internal sealed class PrimitiveMeshes
 
     public PrimitiveMeshes()
     {
-        // Smooth normals and per-pixel light keep coarse spheres round on screen; the silhouette is
-        // what gives a coarse level away, so the levels follow the size on screen (see MeshDrawer).
+        // Smooth normals (the light blended between vertices) keep coarse spheres round on screen; the
+        // silhouette is what gives a coarse level away, so the levels follow the size on screen (see MeshDrawer).
         Set(PrimitiveShape.Box, Box(), Box(), Box(), Box());
         Set(PrimitiveShape.Sphere, Sphere(12, 8), Sphere(8, 6), Sphere(6, 4), Sphere(5, 4));
         Set(PrimitiveShape.Capsule, Capsule(12, 4), Capsule(8, 2), Capsule(6, 2), Capsule(5, 1));
@@ -70,7 +72,17 @@ internal sealed class PrimitiveMeshes
 
         public void Quad(ushort a, ushort b, ushort c, ushort d) { Triangle(a, b, c); Triangle(a, c, d); }
 
-        public Geometry Build() => new() { Positions = Positions.ToArray(), Normals = Normals.ToArray(), Indices = Indices.ToArray() };
+        public Geometry Build()
+        {
+            var planes = new Vector4[Indices.Count / 3];
+            for (int t = 0; t < planes.Length; t++)
+            {
+                var a = Positions[Indices[3 * t]];
+                var n = Vector3.Cross(Positions[Indices[3 * t + 1]] - a, Positions[Indices[3 * t + 2]] - a);
+                planes[t] = new Vector4(n, Vector3.Dot(n, a));
+            }
+            return new() { Positions = Positions.ToArray(), Normals = Normals.ToArray(), Indices = Indices.ToArray(), Planes = planes };
+        }
     }
 
     private static Builder Box()

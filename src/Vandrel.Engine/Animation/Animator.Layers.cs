@@ -10,19 +10,34 @@ public sealed partial class Animator
         if (_layers.Count > 0) return;
         if (_controller == null)
         {
-            _layers.Add(new Layer());
+            _layers.Add(TakeLayer("Base", 1f, false));
             return;
         }
         for (int i = 0; i < _controller.LayerCount; i++)
         {
             var info = _controller.GetLayer(i);
-            _layers.Add(new Layer { Name = info.Name, Weight = info.Weight, Additive = info.Additive });
+            _layers.Add(TakeLayer(info.Name, info.Weight, info.Additive));
         }
+    }
+
+    /// <summary>A cleared layer with these settings: one the animator dropped before, else a new one.</summary>
+    private Layer TakeLayer(string name, float weight, bool additive)
+    {
+        var l = _spareLayers.Count > 0 ? _spareLayers.Pop() : new Layer();
+        l.Name = name;
+        l.Weight = weight;
+        l.Additive = additive;
+        l.CurrentFadeFrom = 0f;
+        return l;
     }
 
     private void ResetLayers()
     {
-        for (int i = 0; i < _layers.Count; i++) Clear(_layers[i]);
+        for (int i = _layers.Count - 1; i >= 0; i--)
+        {
+            Clear(_layers[i]);
+            _spareLayers.Push(_layers[i]);
+        }
         _layers.Clear();
     }
 
@@ -114,10 +129,11 @@ public sealed partial class Animator
         var p = Find(l, clip, state);
         bool wasCurrent = p != null && p == l.Current;
         if (wasCurrent && l.FadeSpeed == 0f && l.States.Count == 1 && float.IsNegativeInfinity(normalizedTime)) return;
-        p ??= Rent(clip, state);
+        // The states given up go back first, so switching clips takes the one just dropped.
         for (int i = 0; i < l.States.Count; i++)
             if (l.States[i] != p) Release(l.States[i]);
         l.States.Clear();
+        p ??= Rent(clip, state);
         l.States.Add(p);
         l.Current = p;
         l.FadeSpeed = 0f;

@@ -57,7 +57,10 @@ public sealed partial class Animator : Component
     }
 
     private readonly List<Layer> _layers = new(1);
-    private readonly Stack<Playing> _pool = new();
+    // Layers and played states outlive a start-over: a pooled character is disabled and enabled for
+    // every life, and its next clip takes the ones its last life used.
+    private readonly Stack<Layer> _spareLayers = new(1);
+    private readonly Stack<Playing> _pool = new(2);
     private AnimatorController? _controller;
     private float[] _values = Array.Empty<float>();
     private Dictionary<string, AnimationClip>? _clips;
@@ -138,7 +141,7 @@ public sealed partial class Animator : Component
     public int AddLayer(string name, float weight = 1f, bool additive = false)
     {
         EnsureLayers();
-        _layers.Add(new Layer { Name = name, Weight = Math.Clamp(weight, 0f, 1f), Additive = additive });
+        _layers.Add(TakeLayer(name, Math.Clamp(weight, 0f, 1f), additive));
         return _layers.Count - 1;
     }
 

@@ -233,9 +233,15 @@ public sealed class ParticleSystem : Component, IIndexedItem
 
     // ------------------------------------------------------------------ lifecycle
 
-    // The buffers are made with the system, so the first play of a pooled copy (an enemy's hit sparks,
-    // revived from the spawner's stock) allocates nothing during play.
-    protected internal override void OnCreate() => EnsureBuffers();
+    // The buffers, and the room of the family list that every play, stop and clear fills, are made
+    // with the system, so the first play of a pooled copy (an enemy's hit sparks, revived from the
+    // spawner's stock) allocates nothing during play.
+    protected internal override void OnCreate()
+    {
+        EnsureBuffers();
+        CollectFamily();
+        _family.Clear();
+    }
 
     protected internal override void OnEnabled()
     {

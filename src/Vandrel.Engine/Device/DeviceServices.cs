@@ -7,7 +7,10 @@ public readonly record struct Vibration(float Duration, float Amplitude, float R
 public sealed class DeviceServices
 {
     private readonly World _world;
-    private readonly List<Vibration> _vibrations = new();
+    // Room for the whole record from the start: a kill's buzz adds to it during play.
+    private readonly List<Vibration> _vibrations = new(MaxVibrations);
+
+    private const int MaxVibrations = 256;
 
     internal DeviceServices(World world) { _world = world; }
 
@@ -23,7 +26,7 @@ public sealed class DeviceServices
     public void Vibrate(float durationSeconds, float amplitude = 1f)
     {
         var v = new Vibration(durationSeconds, Math.Clamp(amplitude, 0f, 1f), _world.Time.UnscaledTime);
-        if (_vibrations.Count == 256) _vibrations.RemoveAt(0);
+        if (_vibrations.Count == MaxVibrations) _vibrations.RemoveAt(0);
         _vibrations.Add(v);
         VibrationHandler?.Invoke(v);
     }

@@ -99,7 +99,38 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path { get; }
 
-    public void Write(in LogEntry e) => _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{e.Level.ToString().ToLowerInvariant()}] {e.Message}");
+    private const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
+    private static readonly string[] Tags = { " [info] ", " [warning] ", " [error] " };
+
+    // The line is put together in a kept buffer and written at once, so a line makes no string.
+    private char[] _line = new char[256];
+
+    public void Write(in LogEntry e)
+    {
+        if ((uint)e.Level >= (uint)Tags.Length)
+        {
+            _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{e.Level.ToString().ToLowerInvariant()}] {e.Message}");
+            return;
+        }
+        lock (_writer)
+        {
+            var now = DateTime.Now;
+            int n;
+            while (!now.TryFormat(_line, out n, TimeFormat)) _line = new char[_line.Length * 2];
+            var tag = Tags[(int)e.Level];
+            var message = e.Message ?? "";
+            int length = n + tag.Length + message.Length;
+            if (length > _line.Length)
+            {
+                var longer = new char[Math.Max(length, _line.Length * 2)];
+                _line.AsSpan(0, n).CopyTo(longer);
+                _line = longer;
+            }
+            tag.CopyTo(_line.AsSpan(n));
+            message.CopyTo(_line.AsSpan(n + tag.Length));
+            _writer.WriteLine(_line.AsSpan(0, length));
+        }
+    }
 
     public void Dispose()
     {

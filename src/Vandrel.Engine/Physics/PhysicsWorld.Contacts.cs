@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : x.Order.CompareTo(y.Order);
     };
 
+    // Room for the contact pairs of one collider before its list grows: a body in a packed crowd, or a
+    // shot passing through one, meets several at once.
+    private const int PairRoom = 8;
+
     private Pair[] _pairs = new Pair[64];
     private int _pairHigh;
     private int[] _freePairs = new int[64];
@@ -156,7 +160,7 @@ public sealed partial class PhysicsWorld
     {
         var list = _proxyPairs[id];
         int n = _proxyPairCount[id];
-        if (list == null) _proxyPairs[id] = list = new int[4];
+        if (list == null) _proxyPairs[id] = list = new int[PairRoom];
         else if (n == list.Length) { Array.Resize(ref list, n * 2); _proxyPairs[id] = list; }
         list[n] = p;
         _proxyPairCount[id] = n + 1;

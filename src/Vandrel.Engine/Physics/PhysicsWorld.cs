@@ -62,6 +62,8 @@ public sealed partial class PhysicsWorld
     private int[] _freeIds = new int[64];
     private int _freeCount;
     private int _idHigh;
+    // How far room was made by Reserve: ids, and bodies (see there).
+    private int _idsReserved, _bodiesReserved;
     private int _colliderCount;
     private int _triggerCount;
 
@@ -285,28 +287,59 @@ public sealed partial class PhysicsWorld
         if (trigger) _triggerCount--;
     }
 
+    /// <summary>
+    /// Makes room up front for <paramref name="colliders"/> more colliders and <paramref name="bodies"/>
+    /// more bodies than room was made for so far (calls add up), so that many more can be enabled at
+    /// once during play without the world growing its tables: for a pool or a stock of copies that
+    /// prepares its objects deactivated at the start of a level.
+    /// </summary>
+    public void Reserve(int colliders, int bodies)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(colliders);
+        ArgumentOutOfRangeException.ThrowIfNegative(bodies);
+        int ids = Math.Max(_idHigh, _idsReserved) + colliders;
+        while (_hot.Length < ids) GrowIds();
+        for (int id = _idHigh; id < ids; id++) _proxyPairs[id] ??= new int[PairRoom];
+        if (ids > 0)
+        {
+            _solids.EnsureIdCapacity(ids - 1);
+            _triggers.EnsureIdCapacity(ids - 1);
+        }
+        _idsReserved = ids;
+        int bodyRoom = Math.Max(_bodyCount, _bodiesReserved) + bodies;
+        if (_bodies.Length < bodyRoom)
+        {
+            int n = _bodies.Length;
+            while (n < bodyRoom) n *= 2;
+            Array.Resize(ref _bodies, n);
+        }
+        _bodiesReserved = bodyRoom;
+    }
+
     private int AllocateId()
     {
         if (_freeCount > 0) return _freeIds[--_freeCount];
         int id = _idHigh++;
-        if (id >= _hot.Length)
-        {
-            int n = _hot.Length * 2;
-            Array.Resize(ref _hot, n);
-            Array.Resize(ref _shapes, n);
-            Array.Resize(ref _flags, n);
-            Array.Resize(ref _colliders, n);
-            Array.Resize(ref _nodes, n);
-            Array.Resize(ref _attached, n);
-            Array.Resize(ref _syncedVersion, n);
-            Array.Resize(ref _stamp, n);
-            Array.Resize(ref _freeIds, n);
-            Array.Resize(ref _proxyPairs, n);
-            Array.Resize(ref _proxyPairCount, n);
-        }
+        if (id >= _hot.Length) GrowIds();
         // Each id gets its pair list up front, so the first contacts of a collider allocate nothing.
-        _proxyPairs[id] = new int[4];
+        _proxyPairs[id] ??= new int[PairRoom];
         return id;
+    }
+
+    private void GrowIds()
+    {
+        int n = _hot.Length * 2;
+        Array.Resize(ref _hot, n);
+        Array.Resize(ref _shapes, n);
+        Array.Resize(ref _flags, n);
+        Array.Resize(ref _colliders, n);
+        Array.Resize(ref _nodes, n);
+        Array.Resize(ref _attached, n);
+        Array.Resize(ref _syncedVersion, n);
+        Array.Resize(ref _stamp, n);
+        Array.Resize(ref _freeIds, n);
+        Array.Resize(ref _proxyPairs, n);
+        Array.Resize(ref _proxyPairCount, n);
     }
 
     private PhysicsNode NodeOf(Transform t)

@@ -287,7 +287,8 @@ internal sealed class SpatialHash
         return (int)c;
     }
 
-    private void EnsureIdCapacity(int id)
+    /// <summary>Room for ids up to <paramref name="id"/>.</summary>
+    public void EnsureIdCapacity(int id)
     {
         if (id < _ranges.Length) return;
         int n = Math.Max(id + 1, _ranges.Length * 2);

@@ -34,6 +34,32 @@ public sealed class DelayedCallScheduler
         (owner.DelayedCalls ??= new List<DelayedCall>()).Add(call);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="calls"/> pending calls of <paramref name="owner"/> up front: a
+    /// component that schedules a call in every life (a pooled copy's timed return, a body's removal)
+    /// then allocates nothing on its first.
+    /// </summary>
+    public void Reserve(Component owner, int calls)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentOutOfRangeException.ThrowIfNegative(calls);
+        var list = owner.DelayedCalls ??= new List<DelayedCall>(calls);
+        if (list.Capacity < calls) list.Capacity = calls;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="calls"/> spare calls up front (calls add up), so that many more can wait at
+    /// once during play without the scheduler making new ones: for a pool whose copies each wait for
+    /// their timed return.
+    /// </summary>
+    public void Reserve(int calls)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(calls);
+        for (int i = 0; i < calls; i++) _free.Push(new DelayedCall());
+        int room = _calls.Count + _added.Count + _free.Count;
+        if (_calls.Capacity < room) _calls.Capacity = room;
+    }
+
     internal void Cancel(Component owner, string? name)
     {
         var list = owner.DelayedCalls;

@@ -77,7 +77,13 @@ internal sealed class TweenCore
 
     private enum TargetKind : byte { None, Transform, Component, Entity, Other }
 
-    internal TweenCore(TweenEngine engine) { Engine = engine; }
+    internal TweenCore(TweenEngine engine)
+    {
+        Engine = engine;
+        // Most tweens end in a call (a delayed call, a return to a pool): the room for it comes with the
+        // core, so a recycled core's first such tween allocates nothing.
+        CompleteHandlers.Reserve(2);
+    }
 
     internal bool IsPlaying => Alive && Playing && !Complete;
     internal bool Started => _captured && _delayDone;

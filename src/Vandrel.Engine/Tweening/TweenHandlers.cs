@@ -14,6 +14,12 @@ internal struct TweenHandlers
 
     public readonly bool IsEmpty => _count - _holes == 0;
 
+    /// <summary>Makes room for <paramref name="count"/> handlers before the first is added.</summary>
+    public void Reserve(int count)
+    {
+        if (_items == null && count > 0) _items = new Action?[count];
+    }
+
     public void Add(Action handler)
     {
         if (_items == null) _items = new Action?[2];

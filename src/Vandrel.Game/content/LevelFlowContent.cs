@@ -94,6 +94,8 @@ public static partial class ContentRegistry
         p.Duration = 0.5f;
         p.RateOverTime = 0f;
         p.AddBurst(0f, 10);
+        // Room for its one burst: the picker keeps a copy for every point it may collect in two seconds.
+        p.MaxParticles = 10;
         p.Shape = ParticleShape.Sphere;
         p.ShapeRadius = 0.1f;
         p.StartLifetime = new FloatRange(0.25f, 0.45f);

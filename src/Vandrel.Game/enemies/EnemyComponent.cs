@@ -52,6 +52,9 @@ public partial class EnemyComponent : Unit
         overlap ??= ChildrenGet<SexyOverlap>();
         if (navAgent != null) navAgent.Speed = speed;
         _die = Die;
+        // The corpse timer of every life, made with the enemy: a stocked enemy's first death allocates nothing.
+        _remove ??= RemoveBody;
+        World.DelayedCalls.Reserve(this, 1);
         if (health != null)
         {
             health.Died += _die;

@@ -15,7 +15,10 @@ public class XPPicker : SmartScript
     public float getDistance = 1f;
     /// <summary>Attraction: a point at distance d moves (pickUpForce − d) units a second towards the picker.</summary>
     public float pickUpForce = 5f;
-    /// <summary>Template of the effect shown where a point is collected (destroyed after 2 s).</summary>
+    /// <summary>Seconds the effect of a collected point is shown.</summary>
+    public const float PickUpVFXLifetime = 2f;
+
+    /// <summary>Template of the effect shown where a point is collected (removed after <see cref="PickUpVFXLifetime"/>).</summary>
     public string? pickUpVFX;
     /// <summary>The sensor whose touches are the candidate points; the one on this entity when not set.</summary>
     public SexyOverlap? overlap;
@@ -33,6 +36,21 @@ public class XPPicker : SmartScript
         _xpLayer = string.IsNullOrEmpty(name) ? -1 : World.Physics.Layers.NameToLayer(name);
         if (_xpLayer < 0) World.Log.Error($"XPPicker on '{Entity.Name}': GameplaySettings.XPLayer '{name}' names no physics layer, so no point can be collected.");
     }
+
+    protected override void OnStart()
+    {
+        // At most one point is collected a physics step and its effect lasts PickUpVFXLifetime: copies for
+        // that many are made with the picker, so collecting never makes one during play.
+        if (!string.IsNullOrEmpty(pickUpVFX) && World.Templates.Contains(pickUpVFX))
+            TemplateRecycler.Prepare(World, pickUpVFX, PickUpVFXCopies(World.Time.FixedDeltaTime));
+    }
+
+    /// <summary>
+    /// The most pick-up effects out at once with physics steps of <paramref name="fixedDelta"/> seconds: one
+    /// a step for the effect's lifetime, and one more for the step in the frame an effect is due to go back.
+    /// </summary>
+    public static int PickUpVFXCopies(float fixedDelta) =>
+        fixedDelta > 0f && float.IsFinite(fixedDelta) ? (int)MathF.Ceiling(PickUpVFXLifetime / fixedDelta) + 1 : 0;
 
     protected override void OnPhysicsStep()
     {
@@ -70,7 +88,7 @@ public class XPPicker : SmartScript
         OnPickUp?.Invoke(amount);
         if (!string.IsNullOrEmpty(pickUpVFX))
         {
-            TemplateRecycler.Spawn(World, pickUpVFX, pointPosition, Quaternion.Identity, 2f);
+            TemplateRecycler.Spawn(World, pickUpVFX, pointPosition, Quaternion.Identity, PickUpVFXLifetime);
         }
     }
 }

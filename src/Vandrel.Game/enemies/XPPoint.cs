@@ -21,7 +21,13 @@ public class XPPoint : SmartScript, IXPPoint
     /// <summary>Picked up and on its way out; a picker ignores it.</summary>
     public bool IsPickedUp { get; private set; }
 
-    protected override void OnCreate() => _spawnLayer = Entity.Layer;
+    protected override void OnCreate()
+    {
+        _spawnLayer = Entity.Layer;
+        // The layer switch of every drop, made with the point: a pooled point's first drop allocates nothing.
+        _changeLayerToXP = ChangeLayerToXP;
+        World.DelayedCalls.Reserve(this, 1);
+    }
 
     /// <summary>Starts the hop away from <paramref name="playerPoint"/> and schedules the switch to the XP layer.</summary>
     public void Init(Vector3 originPoint, Vector3 playerPoint)

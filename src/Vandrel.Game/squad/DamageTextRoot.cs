@@ -27,6 +27,23 @@ public class DamageTextRoot : Component
         return number;
     }
 
+    /// <summary>
+    /// Makes numbers of <paramref name="template"/> up front until <paramref name="count"/> wait, so a fight
+    /// with that many in the air at once makes none during play.
+    /// </summary>
+    public void Prepare(string template, int count)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(template);
+        if (!_idle.TryGetValue(template, out var stack)) _idle[template] = stack = new Stack<FlyingNumber>(count);
+        for (int have = stack.Count; have < count; have++)
+        {
+            var e = World.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, Transform);
+            var number = e.GetComponent<FlyingNumber>() ?? e.AddComponent<FlyingNumber>();
+            number.Bind(this, template);
+            Return(number, template);
+        }
+    }
+
     /// <summary>Puts a landed number aside (switched off) for a later hit.</summary>
     internal void Return(FlyingNumber number, string template)
     {

@@ -9,21 +9,36 @@ public partial class Health
     private readonly List<ColorFader> _faders = new();
     private int _fadedCount;
 
-    /// <summary>A renderer the grey fade-out turned grey, with the colour it had and the delegates its tween uses (made once).</summary>
+    /// <summary>
+    /// A renderer the grey fade-out turns grey, with the colour it had at its first death and the
+    /// delegates its tween uses (made once, with the actor when it fades out grey).
+    /// </summary>
     private sealed class ColorFader
     {
         public readonly MeshRenderer Renderer;
-        public readonly Color Original;
+        public Color Original;
+        /// <summary>Whether a death has taken <see cref="Original"/> yet.</summary>
+        public bool Taken;
         public readonly Func<Color> Get;
         public readonly Action<Color> Set;
 
-        public ColorFader(MeshRenderer renderer, Color original)
+        public ColorFader(MeshRenderer renderer)
         {
             Renderer = renderer;
-            Original = original;
             Get = () => Renderer.Color;
             Set = c => Renderer.Color = c;
         }
+    }
+
+    /// <summary>The faders of the renderers the actor has now, ready for its first grey death.</summary>
+    private void PrepareFaders()
+    {
+        var renderers = RendererBuffer;
+        renderers.Clear();
+        Entity.GetComponentsInChildren(renderers);
+        if (_faders.Capacity < renderers.Count) _faders.Capacity = renderers.Count;
+        for (int i = _faders.Count; i < renderers.Count; i++) _faders.Add(new ColorFader(renderers[i]));
+        renderers.Clear();
     }
 
     private ColorFader Fader(int index, MeshRenderer renderer)
@@ -32,10 +47,15 @@ public partial class Health
         var original = renderer == _meshRenderer ? originalColor : renderer.Color;
         if (index < _faders.Count)
         {
-            if (_faders[index].Renderer == renderer) return _faders[index];
-            return _faders[index] = new ColorFader(renderer, original);
+            var known = _faders[index];
+            if (known.Renderer == renderer)
+            {
+                if (!known.Taken) { known.Original = original; known.Taken = true; }
+                return known;
+            }
+            return _faders[index] = new ColorFader(renderer) { Original = original, Taken = true };
         }
-        var fader = new ColorFader(renderer, original);
+        var fader = new ColorFader(renderer) { Original = original, Taken = true };
         _faders.Add(fader);
         return fader;
     }

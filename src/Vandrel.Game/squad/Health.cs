@@ -93,6 +93,12 @@ public partial class Health : Component
             _getColor = () => renderer.Color;
             _setColor = c => renderer.Color = c;
         }
+        if (_isGrayFadeout)
+        {
+            PrepareFaders();
+            _shrink = Shrink;
+            _shrunk = Shrunk;
+        }
     }
 
     /// <summary>Takes <paramref name="damagePoints"/> (more than 0) from the points; see the class summary for what follows.</summary>

@@ -35,6 +35,12 @@ public class HealthBar : Component
         if (canvasGroup != null) _authoredAlpha = canvasGroup.Alpha;
         _canvas = Entity.GetComponentInParent<Canvas>(includeInactive: true);
         SyncCanvas();
+        // The delegates of the bar's life, made with it: a pooled actor's first hit or spawn makes none.
+        // They read the field rather than capture a local: a capture would cost an object on every hit.
+        _update = UpdateHealth;
+        _getAlpha = () => canvasGroup?.Alpha ?? 0f;
+        _setAlpha = a => { if (canvasGroup != null) canvasGroup.Alpha = a; };
+        _faded = SyncCanvas;
     }
 
     protected override void OnStart()
@@ -103,7 +109,6 @@ public class HealthBar : Component
         {
             canvasGroup.Alpha = 1f;
             SyncCanvas();
-            // The delegates read the field rather than capture a local: a capture would cost an object on every hit.
             _getAlpha ??= () => canvasGroup?.Alpha ?? 0f;
             _setAlpha ??= a => { if (canvasGroup != null) canvasGroup.Alpha = a; };
             _faded ??= SyncCanvas;

@@ -25,8 +25,6 @@ public class SexyOverlap : SmartScript
     /// </summary>
     public bool _spreadOverFrames;
 
-    private const int InitialTouchedRoom = 16;
-
     private List<Collider> _allTouched = new();
     private Collider?[] _colliders = Array.Empty<Collider?>();
     private bool _isSphere;
@@ -70,9 +68,9 @@ public class SexyOverlap : SmartScript
         // A re-enabled sensor keeps its buffers: the contents are cleared, the capacity is what was asked.
         if (_colliders.Length != _collidersCapacity) _colliders = new Collider?[_collidersCapacity];
         _bufferLength = _colliders.Length;
-        // Room for a crowd around the sensor from the start, so the list does not grow during play.
-        int room = Math.Min(_collidersCapacity, InitialTouchedRoom);
-        if (_allTouched.Capacity < room) _allTouched.Capacity = room;
+        // Room for all a query can see from the start (it never holds more than the buffer), so the
+        // list does not grow during play when a crowd closes in.
+        if (_allTouched.Capacity < _collidersCapacity) _allTouched.Capacity = _collidersCapacity;
         _allTouched.Clear();
         Touched = null;
         HasTouch = false;

@@ -28,8 +28,25 @@ public class HudBarLabel : Component
             : progress.needToFinish > 0f ? (int)MathF.Floor(Math.Clamp(progress.totalXP / progress.needToFinish, 0f, 1f) * 100f) : 0;
         if (figure == _shown) return;
         _shown = figure;
-        _label.Value = kind == HudBarKind.LevelUps
-            ? "升级 " + figure.ToString(CultureInfo.InvariantCulture) + "/" + GameProgress.MaxLevel.ToString(CultureInfo.InvariantCulture)
-            : "进度 " + figure.ToString(CultureInfo.InvariantCulture) + "%";
+        // Written into the text's own strings: a level-up during play makes none.
+        Span<char> chars = stackalloc char[32];
+        int n = kind == HudBarKind.LevelUps ? Write(chars, "升级 ", figure, '/', GameProgress.MaxLevel) : Write(chars, "进度 ", figure, '%', null);
+        _label.SetValue(chars[..n]);
+    }
+
+    /// <summary>Writes <paramref name="prefix"/>, the figure, <paramref name="mark"/> and the optional total; returns the length.</summary>
+    private static int Write(Span<char> chars, string prefix, int figure, char mark, int? total)
+    {
+        prefix.CopyTo(chars);
+        int n = prefix.Length;
+        figure.TryFormat(chars[n..], out int w, default, CultureInfo.InvariantCulture);
+        n += w;
+        chars[n++] = mark;
+        if (total is int t)
+        {
+            t.TryFormat(chars[n..], out w, default, CultureInfo.InvariantCulture);
+            n += w;
+        }
+        return n;
     }
 }

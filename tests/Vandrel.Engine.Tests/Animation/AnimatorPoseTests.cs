@@ -121,6 +121,41 @@ public class AnimatorPoseTests
     }
 
     [Fact]
+    public void A_pooled_character_lives_again_and_again_on_the_layers_and_states_of_its_first_life()
+    {
+        var f = new AnimationFixture();
+        var run = AnimationClip.Run();
+        var death = AnimationFixture.Constant("Death", new Vector3(0f, -1f, 0f), loop: false);
+        void Life()
+        {
+            f.Animator.Enabled = true;
+            f.Animator.Play(run);
+            f.Animator.Evaluate(Dt);
+            f.Animator.Play(death);
+            f.Animator.Evaluate(Dt);
+            f.Animator.Enabled = false;             // back to the stock: started over
+        }
+        Life();
+        Assert.Equal(0, Allocation.Quietest(() => { for (int i = 0; i < 5; i++) Life(); }));
+
+        // A start-over still drops what a life added: a new layer takes only the settings it is given.
+        f.Animator.Enabled = true;
+        int upper = f.Animator.AddLayer("Upper", 0.5f, additive: true);
+        f.Animator.Play(run, upper);
+        f.Animator.Rebind();
+        Assert.Equal(1, f.Animator.LayerCount);
+        Assert.Null(f.Animator.GetCurrentClip(0));
+        int arms = f.Animator.AddLayer("Arms", 0.25f);
+        Assert.Equal(0.25f, f.Animator.GetLayerWeight(arms));
+        Assert.Null(f.Animator.GetCurrentClip(arms));
+        // Not additive like the layer dropped before it: a quarter of the way from the pose below.
+        f.Animator.Play(AnimationFixture.Constant("Lift", new Vector3(0f, 2f, 0f)), 0);
+        f.Animator.Play(death, arms);
+        f.Animator.Evaluate(Dt);
+        Assert.Equal(1.25f, f.Animator.CurrentPose.Position.Y, 3);
+    }
+
+    [Fact]
     public void A_fade_back_to_nothing_but_rest_leaves_the_body_at_rest()
     {
         var f = new AnimationFixture();

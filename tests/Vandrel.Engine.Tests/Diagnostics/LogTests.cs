@@ -37,6 +37,38 @@ public class LogTests
     }
 
     [Fact]
+    public void The_log_file_gets_one_stamped_line_per_entry_and_a_line_makes_no_garbage()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vandrel-log-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "run.log");
+        try
+        {
+            string longer = new string('x', 700);
+            using (var sink = new FileLogSink(path))
+            {
+                var log = new Log().AddSink(sink);
+                log.Info("Wave.Start");
+                log.Warning("slow frame");
+                log.Error(longer);
+                log.Info("");
+                // After the first lines (and the longest), a line allocates nothing.
+                Assert.Equal(0, Allocation.Quietest(() => { for (int i = 0; i < 20; i++) log.Info("Wave.Start"); }));
+            }
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(24, lines.Length);
+            var stamp = @"^\d{4}-\d\d-\d\d \d\d.\d\d.\d\d.\d{3} ";
+            Assert.Matches(stamp + @"\[info\] Wave\.Start$", lines[0]);
+            Assert.Matches(stamp + @"\[warning\] slow frame$", lines[1]);
+            Assert.Matches(stamp + @"\[error\] x{700}$", lines[2]);
+            Assert.Matches(stamp + @"\[info\] $", lines[3]);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void The_memory_log_keeps_the_newest_lines_and_counts_the_dropped_ones()
     {
         var memory = new MemoryLogSink { Capacity = 100 };

@@ -26,6 +26,32 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f)]
+    [InlineData(0.7f, 0.52f, 0.55f, 0f, 90f, 0f)]
+    [InlineData(2f, 0.5f, 3f, 30f, 45f, 60f)]
+    [InlineData(-1f, 1f, 1f, 80f, 120f, 10f)]
+    public void The_world_matrix_is_scale_then_rotation_then_translation_down_the_chain(float sx, float sy, float sz, float ex, float ey, float ez)
+    {
+        var p = _world.CreateEntity("p");
+        p.Transform.Position = new Vector3(3, -1, 2);
+        p.Transform.EulerAngles = new Vector3(ey, ez, ex);
+        p.Transform.LocalScale = new Vector3(sz, sx, sy);
+        var c = _world.CreateEntity("c", p.Transform);
+        c.Transform.LocalPosition = new Vector3(0.5f, 1.5f, -2f);
+        c.Transform.LocalEulerAngles = new Vector3(ex, ey, ez);
+        c.Transform.LocalScale = new Vector3(sx, sy, sz);
+
+        static Matrix4x4 Local(Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var expected = Local(c.Transform) * Local(p.Transform);
+        var actual = c.Transform.LocalToWorldMatrix;
+        for (int row = 0; row < 4; row++)
+            for (int col = 0; col < 4; col++)
+                Assert.True(MathF.Abs(expected[row, col] - actual[row, col]) < 1e-4f, $"M{row + 1}{col + 1}: expected {expected[row, col]}, got {actual[row, col]}");
+        Near(Vector3.Transform(new Vector3(1, 2, 3), expected), c.Transform.TransformPoint(new Vector3(1, 2, 3)));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Reparenting_keeps_world_or_local_placement(bool worldStays)

@@ -147,6 +147,32 @@ public class TimingTests
     }
 
     [Fact]
+    public void Reserved_delayed_calls_let_many_components_wait_at_once_without_allocating()
+    {
+        // A pool's copies made up front, each scheduling its timed return when it goes out.
+        var copies = new List<Host>();
+        for (int i = 0; i < 64; i++) copies.Add(_world.CreateEntity("copy " + i).AddComponent<Host>());
+        foreach (var c in copies) _world.DelayedCalls.Reserve(c, 1);
+        _world.DelayedCalls.Reserve(copies.Count);
+        int returned = 0;
+        Action back = () => returned++;
+        // The path runs once before it is measured (the runtime's own first-run work is not the game's).
+        _host.Invoke("warm", back, 0f);
+        _world.Step(Frame);
+        returned = 0;
+
+        long bytes = Allocation.Quietest(() =>
+        {
+            foreach (var c in copies) c.Invoke("return", back, 0.3f);
+        }, rounds: 1);
+        Assert.Equal(0, bytes);
+        Assert.Equal(copies.Count, _world.DelayedCalls.Count);
+        _world.Step(4, Frame);
+        Assert.Equal(copies.Count, returned);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _world.DelayedCalls.Reserve(_host, -1));
+    }
+
+    [Fact]
     public void Fixed_steps_follow_scaled_time_with_a_catch_up_cap()
     {
         var world = new World(new WorldOptions { FixedDeltaTime = 0.02f, MaxCatchUpSteps = 5 });

@@ -241,6 +241,28 @@ public class TweenEngineTests : TweenTestWorld
     }
 
     [Fact]
+    public void A_recycled_tween_taking_its_first_completion_call_allocates_nothing()
+    {
+        // A burst of plain moves fills the pool with cores that never had a call; a later fight gives
+        // them delayed calls and returns to pools.
+        var t = NewTransform("burst");
+        for (int i = 0; i < 16; i++) Tweens.Move(t, new Vector3(i, 0, 0), 0.1f).SetUpdate(TweenUpdateMode.Manual);
+        for (int i = 0; i < 3; i++) Tweens.ManualUpdate(0.1f);
+        Assert.Equal(0, Tweens.ActiveCount);
+        int calls = 0;
+        Action done = () => calls++;
+        // One runs before the count starts (the runtime's own first-run work is not the engine's).
+        Tweens.DelayedCall(0.05f, done).SetUpdate(TweenUpdateMode.Manual);
+        long bytes = Allocation.Quietest(() =>
+        {
+            for (int i = 0; i < 15; i++) Tweens.DelayedCall(0.05f, done).SetUpdate(TweenUpdateMode.Manual);
+        }, rounds: 1);
+        Assert.Equal(0, bytes);
+        Tweens.ManualUpdate(0.1f);
+        Assert.Equal(16, calls);
+    }
+
+    [Fact]
     public void Each_update_mode_advances_in_its_own_phase()
     {
         var normal = NewTransform("normal");

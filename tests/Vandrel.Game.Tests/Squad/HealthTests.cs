@@ -9,6 +9,7 @@ public class HealthTests
 {
     private static readonly Color Red = new(1, 0, 0);
     private static readonly Color Green = new(0, 1, 0);
+    private static readonly Color Blue = new(0, 0, 1);
 
     private sealed class Recorder
     {
@@ -182,6 +183,65 @@ public class HealthTests
         Assert.False(h.Entity.IsDestroyed);
         f.World.RunUntil(() => h.Entity.IsDestroyed, 400, "corpse removed");
         Assert.InRange(f.World.Time.UnscaledTime, s.grayCorpseLifetime + Health.ShrinkDuration - 0.05f, s.grayCorpseLifetime + Health.ShrinkDuration + 0.1f);
+    }
+
+    [Fact]
+    public void A_revive_gives_each_renderer_back_the_colour_it_had_when_the_actor_first_died()
+    {
+        // The faders are made with the actor; the colour a renderer goes back to is still the one it
+        // wore at the first grey death, not the one it had when the actor was made.
+        using var f = GameFixture.Create();
+        MeshRenderer head = null!;
+        var h = Actor(f, 5, gray: true, setup: x =>
+        {
+            head = f.Entity("Head", x.Entity).AddComponent<MeshRenderer>();
+            head.Color = Color.Yellow;
+        });
+        head.Color = Blue;
+        h.ApplyDamage(null, 5);
+        f.World.Step(60, 1f / 60f);
+        Assert.NotEqual(Blue, head.Color);
+        h.Revive();
+        Assert.Equal(Blue, head.Color);
+        Assert.Equal(Color.White, h._meshRenderer!.Color);
+        // A second life and death: still the colours of the first.
+        head.Color = Green;
+        h.ApplyDamage(null, 5);
+        f.World.Step(60, 1f / 60f);
+        h.Revive();
+        Assert.Equal(Blue, head.Color);
+    }
+
+    [Fact]
+    public void Prepared_damage_numbers_fly_for_the_hits_before_any_is_made()
+    {
+        using var f = GameFixture.Create();
+        f.World.Templates.Set("Number", w =>
+        {
+            var e = w.CreateEntity("Number");
+            e.AddComponent<UiRect>().SizeDelta = new Vector2(100, 40);
+            e.AddComponent<Text>();
+            return e;
+        });
+        var cam = f.Add<Camera>("Camera");
+        cam.Transform.Position = new Vector3(0, 5, -10);
+        cam.Transform.LookAt(Vector3.Zero);
+        var root = Ui.CreateCanvas(f.World, "Interface").Entity.AddComponent<DamageTextRoot>();
+        root.Prepare("Number", 3);
+        Assert.Equal(3, root.Transform.ChildCount);
+        Assert.Equal(3, root.IdleCount);
+        Assert.All(root.Transform.GetChildTransforms(), c => Assert.False(c.Entity.ActiveSelf));
+
+        var h = Actor(f, 30, setup: x => x.AddComponent<FloatingDamageNumbers>().damageText = "Number");
+        for (int i = 0; i < 3; i++) h.ApplyDamage(null, 1f);
+        Assert.Equal(3, root.Transform.ChildCount);
+        Assert.Equal(0, root.IdleCount);
+        h.ApplyDamage(null, 1f);
+        Assert.Equal(4, root.Transform.ChildCount);
+        f.World.Step(30, 1f / 60f);
+        Assert.Equal(4, root.IdleCount);
+        root.Prepare("Number", 3);
+        Assert.Equal(4, root.Transform.ChildCount);
     }
 
     [Fact]

@@ -280,3 +280,49 @@ public class PollingLabelTests
         Assert.Equal("text wanted to have default font", ex.Message);
     }
 }
+
+public class HudBarLabelTests
+{
+    [Fact]
+    public void The_bar_labels_show_level_ups_and_progress_and_a_change_makes_no_string()
+    {
+        using var f = GameFixture.Create();
+        GameProgress progress;
+        Text ups, finish;
+        using (f.World.Batch())
+        {
+            progress = f.Add<GameProgress>("Progress");
+            progress.levels = new[] { new LevelSO() };
+            var canvas = Ui.CreateCanvas(f.World);
+            ups = Ui.CreateText("Ups", canvas.Transform, "", 30, new Vector2(200, 40));
+            finish = Ui.CreateText("Finish", canvas.Transform, "", 30, new Vector2(200, 40));
+            var a = ups.Entity.AddComponent<HudBarLabel>();
+            a._label = ups;
+            a.kind = HudBarKind.LevelUps;
+            var b = finish.Entity.AddComponent<HudBarLabel>();
+            b._label = finish;
+            b.kind = HudBarKind.Finish;
+        }
+        progress.level = 2;
+        progress.totalXP = progress.needToFinish * 0.456f;
+        f.World.Step(1f / 60f);
+        Assert.Equal("升级 2/" + GameProgress.MaxLevel, ups.Value);
+        Assert.Equal("进度 45%", finish.Value);
+        progress.totalXP = progress.needToFinish * 2f;
+        f.World.Step(1f / 60f);
+        Assert.Equal("进度 100%", finish.Value);
+
+        // Level-ups and progress go back and forth between figures of lengths the labels have shown.
+        long bytes = Allocation.Quietest(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                progress.level = 1 + i % 3;
+                progress.totalXP = progress.needToFinish * (0.1f + 0.1f * (i % 8));
+                f.World.Step(1f / 60f);
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal("升级 " + (1 + 9 % 3) + "/" + GameProgress.MaxLevel, ups.Value);
+    }
+}

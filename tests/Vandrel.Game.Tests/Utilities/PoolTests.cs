@@ -3,6 +3,7 @@ using Kestrow;
 using Kestrow.Gameplay;
 using Kestrow.Platform;
 using Kestrow.Utilities;
+using Vandrel.Engine.Tests;
 
 namespace Vandrel.Game.Tests.Utilities;
 
@@ -283,5 +284,43 @@ public class PoolTests
         Assert.NotSame(a, b);
         var real = f.Entity("Effects");
         Assert.Same(real.Transform, TransformFolders.Get("Effects"));
+    }
+
+    [Fact]
+    public void A_filled_pool_hands_out_all_its_copies_at_once_without_growing_the_physics_or_the_timers()
+    {
+        // Points dropped one a kill lie for minutes: all the copies may be out together, each with a body,
+        // a collider and a pending timed return. The pool made the room for that when it filled.
+        using var f = GameFixture.Create();
+        f.World.Templates.Add("Point", w =>
+        {
+            var e = w.CreateEntity("Point");
+            e.AddComponent<SphereCollider>().Radius = 0.2f;
+            e.AddComponent<Rigidbody>().UseGravity = false;
+            e.AddComponent<PoolMember>();
+            return e;
+        });
+        const int size = 60;
+        // The level's ground stands in each cell a point falls in (a cell keeps its first members inline).
+        var at = new Vector3[size];
+        for (int i = 0; i < size; i++)
+        {
+            at[i] = new Vector3(i % 10 * 4f + 1.5f, 0, i / 10 * 4f + 2f);
+            var stone = f.Entity("Stone " + i);
+            stone.Transform.Position = at[i] + new Vector3(1.2f, 0, 0);
+            stone.AddComponent<SphereCollider>().Radius = 0.2f;
+        }
+        var type = new PoolType { poolName = "Points", template = "Point", size = size, lifetime = 600 };
+        var hub = Hub(f);
+        hub.CreatePool(type);
+        f.World.Step(1f / 50f);
+
+        // The first goes out before the count starts (the runtime's own first-run work is not the pool's).
+        hub.Spawn(type, at[0]);
+        long bytes = Allocation.Quietest(() => { for (int i = 1; i < size; i++) hub.Spawn(type, at[i]); }, rounds: 1);
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, hub.Pools[type].IdleCount);
+        Assert.Equal(size, hub.Pools[type].CreatedCount);
+        Assert.Equal(size, f.World.DelayedCalls.Count);
     }
 }

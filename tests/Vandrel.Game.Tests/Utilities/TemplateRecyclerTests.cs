@@ -70,4 +70,30 @@ public class TemplateRecyclerTests
         f.World.Step(Frame);
         Assert.True(stray.IsDestroyed);
     }
+
+    [Fact]
+    public void Prepared_copies_are_handed_out_before_any_is_made_and_count_the_copies_already_there()
+    {
+        using var f = GameFixture.Create();
+        Ball(f);
+        TemplateRecycler.Prepare(f.World, "Ball", 3);
+        var recycler = TemplateRecycler.Of(f.World);
+        Assert.Equal(3, recycler.IdleCount);
+
+        var out3 = new HashSet<Entity>();
+        for (int i = 0; i < 3; i++) out3.Add(TemplateRecycler.Spawn(f.World, "Ball", new Vector3(i, 0, 0), Quaternion.Identity, 1f));
+        Assert.Equal(3, out3.Count);
+        Assert.Equal(0, recycler.IdleCount);
+        Assert.All(out3, e => Assert.Equal(new Vector3(2f), e.Transform.LocalScale));
+        // Three are out: asking for three again makes none, asking for four makes one.
+        TemplateRecycler.Prepare(f.World, "Ball", 3);
+        Assert.Equal(0, recycler.IdleCount);
+        TemplateRecycler.Prepare(f.World, "Ball", 4);
+        Assert.Equal(1, recycler.IdleCount);
+        var fourth = TemplateRecycler.Spawn(f.World, "Ball", Vector3.Zero, Quaternion.Identity, 1f);
+        Assert.DoesNotContain(fourth, out3);
+        f.World.Step(60, Frame);
+        Assert.Equal(4, recycler.IdleCount);
+        Assert.Equal(0, recycler.OutCount);
+    }
 }

@@ -34,6 +34,29 @@ public class Pool : SmartScript
     {
         var type = RequireType();
         for (int i = 0; i < type.size; i++) SpawnPoolMember();
+        ReserveRoom(type.size);
+    }
+
+    [ThreadStatic] private static List<Collider>? _colliders;
+    [ThreadStatic] private static List<Rigidbody>? _bodies;
+
+    /// <summary>
+    /// Room for <paramref name="copies"/> copies out at once: the physics world's tables for their
+    /// colliders and bodies, and the scheduler's calls for their timed returns. A pool whose copies stay
+    /// out long (dropped XP points lie for minutes) then grows nothing while its copies go out.
+    /// </summary>
+    private void ReserveRoom(int copies)
+    {
+        if (copies <= 0 || _instances.Count == 0) return;
+        var sample = _instances.Peek().Entity;
+        var colliders = _colliders ??= new();
+        var bodies = _bodies ??= new();
+        sample.GetComponentsInChildren(colliders, includeInactive: true);
+        sample.GetComponentsInChildren(bodies, includeInactive: true);
+        if (colliders.Count > 0 || bodies.Count > 0) World.Physics.Reserve(copies * colliders.Count, copies * bodies.Count);
+        colliders.Clear();
+        bodies.Clear();
+        World.DelayedCalls.Reserve(copies);
     }
 
     /// <summary>Makes one deactivated copy under the pool's entity and queues it.</summary>

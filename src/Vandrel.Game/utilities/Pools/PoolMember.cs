@@ -26,6 +26,13 @@ public class PoolMember : SmartScript
     /// replacing a pending return. A named delayed call: the engine reuses those, so a steady stream of
     /// shots allocates nothing.
     /// </summary>
+    protected override void OnCreate()
+    {
+        // The timed return of every spawn, made with the copy: its first time out allocates nothing.
+        _hide = Hide;
+        World.DelayedCalls.Reserve(this, 1);
+    }
+
     public void HideAfter(Pool pool, float delay)
     {
         if (_isHiding) CancelInvoke(HideCall);

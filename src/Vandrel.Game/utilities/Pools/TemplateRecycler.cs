@@ -52,6 +52,12 @@ public sealed class TemplateRecycler : Component
     public static Entity Spawn(World world, string template, Vector3 position, Quaternion rotation, float lifetime) =>
         Of(world).Take(template, position, rotation, lifetime);
 
+    /// <summary>
+    /// Makes deactivated copies of <paramref name="template"/> up front until <paramref name="count"/> of
+    /// them exist (out or waiting), so that many can be out at once without one being made in play.
+    /// </summary>
+    public static void Prepare(World world, string template, int count) => Of(world).PrepareCopies(template, count);
+
     /// <summary>Removes a copy now; an entity that did not come from a recycler is destroyed instead.</summary>
     public static void Release(Entity entity)
     {
@@ -59,6 +65,35 @@ public sealed class TemplateRecycler : Component
         var mark = entity.GetComponent<RecycledInstance>();
         if (mark != null && mark.Owner.IsAlive()) mark.Owner!.Return(mark);
         else entity.World.Destroy(entity);
+    }
+
+    private void PrepareCopies(string template, int count)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(template);
+        int outNow = 0;
+        for (int i = 0; i < _outCount; i++) if (_out[i].Template == template) outNow++;
+        if (!_idle.TryGetValue(template, out var idle)) _idle[template] = idle = new Stack<RecycledInstance>(count);
+        int have = outNow + idle.Count;
+        // Room in the list of copies out for all of these out at once, besides the others out now.
+        int room = _outCount - outNow + Math.Max(count, have);
+        if (_out.Length < room) Array.Resize(ref _out, Math.Max(_out.Length * 2, room));
+        for (; have < count; have++)
+        {
+            var e = World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            var mark = Mark(e, template);
+            mark.Owner = this;
+            e.SetActive(false);
+            idle.Push(mark);
+        }
+    }
+
+    private static RecycledInstance Mark(Entity e, string template)
+    {
+        var mark = e.GetComponent<RecycledInstance>() ?? e.AddComponent<RecycledInstance>();
+        mark.Template = template;
+        mark.AuthoredScale = e.Transform.LocalScale;
+        mark.Body = e.GetComponent<Rigidbody>();
+        return mark;
     }
 
     private Entity Take(string template, Vector3 position, Quaternion rotation, float lifetime)
@@ -88,10 +123,7 @@ public sealed class TemplateRecycler : Component
         else
         {
             e = World.Instantiate(template, position, rotation);
-            mark = e.GetComponent<RecycledInstance>() ?? e.AddComponent<RecycledInstance>();
-            mark.Template = template;
-            mark.AuthoredScale = e.Transform.LocalScale;
-            mark.Body = e.GetComponent<Rigidbody>();
+            mark = Mark(e, template);
         }
         mark.Owner = this;
         mark.Due = World.Time.Time + MathF.Max(0f, lifetime);
