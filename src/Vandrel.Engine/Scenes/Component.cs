@@ -31,7 +31,10 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledCalled;
     internal bool DestroyQueued;
+    /// <summary>The after-frame call was put to sleep by the component itself.</summary>
     internal bool LateAsleep;
+    /// <summary>The call lists this component is out of for now (<see cref="CallList.FrameBit"/>, <see cref="CallList.LateBit"/>).</summary>
+    internal byte OffLists;
     internal ComponentTypeInfo TypeInfo = null!;
     private bool _enabled = true;
     internal List<Routine>? Routines;

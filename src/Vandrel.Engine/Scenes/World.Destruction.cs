@@ -59,6 +59,7 @@ public sealed partial class World
         c.IsDestroyed = true;
         Invoke(c, static x => x.OnDestroyed(), "when destroyed");
         Physics.OnComponentDestroyed(c);
+        _updateList.SleeperDestroyed(c);
         _lateList.SleeperDestroyed(c);
         if (removeFromEntity) c.Entity.RemoveComponentFromList(c);
         _listsNeedCompaction = true;
@@ -87,7 +88,7 @@ public sealed partial class World
         if (!_listsNeedCompaction) return;
         _listsNeedCompaction = false;
         _all.RemoveAll(static c => c.IsDestroyed);
-        Compact(_updateList);
+        _updateList.Tidy(true);
         _lateList.Tidy(true);
         Compact(_fixedList);
         Compact(_quitPauseList);

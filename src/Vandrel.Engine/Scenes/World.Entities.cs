@@ -76,8 +76,40 @@ public sealed partial class World
         else CreateNow(c);
     }
 
-    internal void SleepLateUpdate(Component c) => _lateList.Sleep(c);
-    internal void WakeLateUpdate(Component c) => _lateList.Wake(c);
+    internal void SleepLateUpdate(Component c)
+    {
+        if (c.LateAsleep) return;
+        c.LateAsleep = true;
+        _lateList.Sleep(c);
+    }
+
+    internal void WakeLateUpdate(Component c)
+    {
+        if (!c.LateAsleep) return;
+        c.LateAsleep = false;
+        // A switched-off component stays out until it is switched on again.
+        if (c.EnabledCalled) _lateList.Wake(c);
+    }
+
+    /// <summary>
+    /// A component that is not switched on is out of the frame and after-frame lists, so the frame
+    /// loop does not visit it (a crowd's stocked copies are thousands); switched on it is back in its
+    /// place (its after-frame call only when it has not put it to sleep itself).
+    /// </summary>
+    private void RefreshCallLists(Component c)
+    {
+        var info = c.TypeInfo;
+        if (c.EnabledCalled)
+        {
+            if (info.HasUpdate) _updateList.Wake(c);
+            if (info.HasLateUpdate && !c.LateAsleep) _lateList.Wake(c);
+        }
+        else
+        {
+            if (info.HasUpdate) _updateList.Sleep(c);
+            if (info.HasLateUpdate) _lateList.Sleep(c);
+        }
+    }
 
     private void CreateNow(Component c)
     {
@@ -93,14 +125,17 @@ public sealed partial class World
         if (want && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
+            RefreshCallLists(c);
             if (!c.Started) _startQueue.Add(c);
             Invoke(c, static x => x.OnEnabled(), "when enabled");
         }
         else if (!want && c.EnabledCalled)
         {
             c.EnabledCalled = false;
+            RefreshCallLists(c);
             Invoke(c, static x => x.OnDisabled(), "when disabled");
         }
+        else if (!want) RefreshCallLists(c);
     }
 
     internal void OnActiveChanged(Entity e, bool active)

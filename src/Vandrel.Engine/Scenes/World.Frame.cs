@@ -73,15 +73,14 @@ public sealed partial class World
     /// </summary>
     private void RunFrameCalls()
     {
-        int i = 0;
-        Component? current = null;
+        _updateList.BeginPass();
         while (true)
         {
+            Component? current = null;
             try
             {
-                for (; i < _updateList.Count; i++)
+                while (_updateList.Next(out var c))
                 {
-                    var c = _updateList[i];
                     if (c == null || !c.Started || !Runs(c)) continue;
                     current = c;
                     c.OnUpdate();
@@ -91,7 +90,6 @@ public sealed partial class World
             catch (Exception ex) when (!Options.RethrowExceptions)
             {
                 LogFailure(current!, "every frame", ex);
-                i++;
             }
         }
     }

@@ -26,8 +26,8 @@ public sealed partial class World
 
     private readonly List<Entity> _roots = new();
     private readonly List<Component> _all = new();
-    private readonly List<Component?> _updateList = new();
-    private readonly LateCallList _lateList = new();
+    private readonly CallList _updateList = new(CallList.FrameBit);
+    private readonly CallList _lateList = new(CallList.LateBit);
     private readonly List<Component?> _fixedList = new();
     private readonly List<Component?> _quitPauseList = new();
     private readonly List<Component> _startQueue = new();

@@ -4,11 +4,20 @@ namespace Vandrel.Engine.Tests.Scenes;
 internal sealed class Sleeper : Component
 {
     public List<string> Journal = null!;
+    /// <summary>Notes each frame call when set.</summary>
+    public List<string>? FrameJournal;
     public string Tag = "";
     public Action? DuringLate;
+    public Action? DuringFrame;
 
     public void Sleep() => SleepLateUpdate();
     public void Wake() => WakeLateUpdate();
+
+    protected internal override void OnUpdate()
+    {
+        FrameJournal?.Add(Tag);
+        DuringFrame?.Invoke();
+    }
 
     protected internal override void OnLateUpdate()
     {
@@ -91,6 +100,106 @@ public class LateUpdateSleepTests
                 }
             }
         }
+    }
+
+    // Switching components off and on: "off x", "on x", "hide x" / "show x" (the entity), "sleep x",
+    // "wake x", "destroy x", "x offs y" / "x ons y" (done by x during its next frame call, once), and
+    // "frame: FRAME CALLS / AFTER-FRAME CALLS" (one step, both passes' calls expected).
+    public static IEnumerable<object[]> SwitchScripts() => new[]
+    {
+        new object[] { "switched off: neither call, then both in place", new[] { "off b", "frame: a c d / a c d", "frame: a c d / a c d", "on b", "frame: a b c d / a b c d" } },
+        new object[] { "off and on again before a frame", new[] { "off b", "on b", "off c", "frame: a b d / a b d" } },
+        new object[] { "entity hidden and shown", new[] { "hide a", "frame: b c d / b c d", "hide c", "show a", "frame: a b d / a b d", "show c", "frame: a b c d / a b c d" } },
+        new object[] { "switched on by an earlier one in the frame pass", new[] { "off c", "frame: a b d / a b d", "a ons c", "frame: a b c d / a b c d" } },
+        new object[] { "switched on by a later one: frame turn passed, after-frame turn not", new[] { "off b", "frame: a c d / a c d", "d ons b", "frame: a c d / a b c d", "frame: a b c d / a b c d" } },
+        new object[] { "switched off by an earlier one in the frame pass", new[] { "a offs c", "frame: a b d / a b d", "frame: a b d / a b d" } },
+        new object[] { "switching itself off in its frame call", new[] { "b offs b", "frame: a b c d / a c d", "on b", "frame: a b c d / a b c d" } },
+        new object[] { "off and on by two in the same pass", new[] { "a offs c", "b ons c", "frame: a b c d / a b c d" } },
+        new object[] { "an after-frame call asleep stays asleep through off and on", new[] { "sleep b", "off b", "on b", "frame: a b c d / a c d", "wake b", "frame: a b c d / a b c d" } },
+        new object[] { "woken while off waits for on", new[] { "off b", "sleep b", "wake b", "frame: a c d / a c d", "on b", "frame: a b c d / a b c d" } },
+        new object[] { "destroyed while off", new[] { "off b", "destroy b", "frame: a c d / a c d", "on c", "frame: a c d / a c d" } },
+        new object[] { "most off (their places given up), one on by a later one in the pass", new[] { "off a", "off b", "off c", "frame: d / d", "d ons a", "frame: d / a d", "d ons b", "frame: a d / a b d", "frame: a b d / a b d" } },
+        new object[] { "many off, on in another order", new[] { "off d", "off a", "off c", "frame: b / b", "on c", "on a", "frame: a b c / a b c", "on d", "frame: a b c d / a b c d" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchScripts))]
+    public void Switched_off_components_leave_both_passes_and_come_back_in_creation_order(string script, string[] commands)
+    {
+        _ = script;
+        var frames = new List<string>();
+        foreach (var s in _sleepers.Values) s.FrameJournal = frames;
+        foreach (var command in commands)
+        {
+            var words = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words[0] == "frame:")
+            {
+                _world.Step(1f / 60f);
+                int bar = Array.IndexOf(words, "/");
+                Assert.Equal(words[1..bar], frames.ToArray());
+                Assert.Equal(words[(bar + 1)..], _journal.ToArray());
+                frames.Clear();
+                _journal.Clear();
+                continue;
+            }
+            switch (words[0])
+            {
+                case "off": _sleepers[words[1]].Enabled = false; break;
+                case "on": _sleepers[words[1]].Enabled = true; break;
+                case "hide": _sleepers[words[1]].Entity.SetActive(false); break;
+                case "show": _sleepers[words[1]].Entity.SetActive(true); break;
+                case "sleep": _sleepers[words[1]].Sleep(); break;
+                case "wake": _sleepers[words[1]].Wake(); break;
+                case "destroy": _world.Destroy(_sleepers[words[1]].Entity); break;
+                default:
+                {
+                    var actor = _sleepers[words[0]];
+                    var target = _sleepers[words[2]];
+                    bool on = words[1] == "ons";
+                    var before = actor.DuringFrame;
+                    actor.DuringFrame = () =>
+                    {
+                        before?.Invoke();
+                        target.Enabled = on;
+                        actor.DuringFrame = null;
+                    };
+                    break;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Switching_a_crowd_off_and_on_again_allocates_nothing()
+    {
+        var world = new World(new WorldOptions { RethrowExceptions = true });
+        var crowd = new List<Sleeper>();
+        using (world.Batch())
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                var s = world.CreateEntity("s").AddComponent<Sleeper>();
+                s.Journal = new List<string>(32);
+                crowd.Add(s);
+            }
+        }
+        world.Step(1f / 60f);
+        long bytes = Allocation.Quietest(() =>
+        {
+            foreach (var s in crowd) s.Journal.Clear();
+            // Off in one frame, on in the next, a few of them switched off and on every frame as well.
+            foreach (var s in crowd) s.Enabled = false;
+            world.Step(1f / 60f);
+            foreach (var s in crowd) s.Enabled = true;
+            world.Step(1f / 60f);
+            for (int i = 0; i < 10; i++)
+            {
+                crowd[i * 7].Enabled = false;
+                world.Step(1f / 60f);
+                crowd[i * 7].Enabled = true;
+            }
+        });
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
