@@ -115,8 +115,20 @@ public sealed class Canvas : Component
     }
 
     protected internal override void OnCreate() => UiSystem.For(World);
-    protected internal override void OnEnabled() => UiSystem.For(World).AddCanvas(this);
-    protected internal override void OnDisabled() => World.GetSystem<UiSystem>()?.RemoveCanvas(this);
+    /// <summary>Raised with true when the canvas becomes active and enabled (it is laid out and drawn again), with false when it stops.</summary>
+    public event Action<bool>? ShownChanged;
+
+    protected internal override void OnEnabled()
+    {
+        UiSystem.For(World).AddCanvas(this);
+        ShownChanged?.Invoke(true);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        World.GetSystem<UiSystem>()?.RemoveCanvas(this);
+        ShownChanged?.Invoke(false);
+    }
 
     /// <summary>
     /// The canvas's own layout node; false for a world-space canvas behind the camera or without one.

@@ -23,16 +23,24 @@ public sealed partial class UiSystem
         SortCanvases();
         for (int i = 0; i < _sortedCount; i++)
         {
-            Visit(_sorted[i].Entity, _sortedNodes[i], draw);
-            _sorted[i] = null!;
+            int k = _order[i];
+            Visit(_sorted[k].Entity, _sortedNodes[k], draw);
+            _sorted[k] = null!;
         }
     }
 
+    /// <summary>
+    /// Lists the canvases to lay out in enable order, then orders them: world-space first (far to
+    /// near), then by sort order, equal keys in enable order. Only indices move, and a stable result
+    /// comes from a sort with the enable order as the last key, so a crowd's hundreds of shown health
+    /// bars cost n log n small steps a frame instead of an insertion's n² moves of their nodes.
+    /// </summary>
     private void SortCanvases()
     {
         _sortedCount = 0;
         Camera? camera = null;
         bool cameraLooked = false;
+        bool unordered = false;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -50,21 +58,43 @@ public sealed partial class UiSystem
                 Array.Resize(ref _sorted, _sorted.Length * 2);
                 Array.Resize(ref _sortedNodes, _sortedNodes.Length * 2);
                 Array.Resize(ref _sortedDistance, _sortedDistance.Length * 2);
+                Array.Resize(ref _order, _order.Length * 2);
             }
-            // Insertion keeps equal keys in enable order: world-space first (far to near), then by sort order.
-            int at = _sortedCount;
-            while (at > 0 && Before(c, distance, _sorted[at - 1], _sortedDistance[at - 1]))
+            int k = _sortedCount++;
+            _sorted[k] = c;
+            _sortedNodes[k] = node;
+            _sortedDistance[k] = distance;
+            _order[k] = k;
+            unordered |= float.IsNaN(distance);
+        }
+        if (_sortedCount < 2) return;
+        if (!unordered)
+        {
+            _order.AsSpan(0, _sortedCount).Sort(_compareListed);
+            return;
+        }
+        // A distance that is not a number orders against nothing: keep the insertion's own answer then.
+        for (int n = 1; n < _sortedCount; n++)
+        {
+            int k = _order[n];
+            int at = n;
+            while (at > 0 && Before(_sorted[k], _sortedDistance[k], _sorted[_order[at - 1]], _sortedDistance[_order[at - 1]]))
             {
-                _sorted[at] = _sorted[at - 1];
-                _sortedNodes[at] = _sortedNodes[at - 1];
-                _sortedDistance[at] = _sortedDistance[at - 1];
+                _order[at] = _order[at - 1];
                 at--;
             }
-            _sorted[at] = c;
-            _sortedNodes[at] = node;
-            _sortedDistance[at] = distance;
-            _sortedCount++;
+            _order[at] = k;
         }
+    }
+
+    private readonly Comparison<int> _compareListed;
+
+    private int CompareListed(int a, int b)
+    {
+        if (a == b) return 0;
+        if (Before(_sorted[a], _sortedDistance[a], _sorted[b], _sortedDistance[b])) return -1;
+        if (Before(_sorted[b], _sortedDistance[b], _sorted[a], _sortedDistance[a])) return 1;
+        return a.CompareTo(b);
     }
 
     private static bool Before(Canvas a, float distA, Canvas b, float distB)

@@ -30,6 +30,8 @@ public sealed partial class UiSystem : IFrameSystem
     private Canvas[] _sorted = new Canvas[8];
     private UiNode[] _sortedNodes = new UiNode[8];
     private float[] _sortedDistance = new float[8];
+    // The drawing order: indices into the three arrays above, which keep the canvases in enable order.
+    private int[] _order = new int[8];
     private int _sortedCount;
     private RaycastEntry[] _raycast = new RaycastEntry[64];
     private int _raycastCount;
@@ -46,6 +48,7 @@ public sealed partial class UiSystem : IFrameSystem
     {
         _world = world;
         Sprites = new SpriteLibrary();
+        _compareListed = CompareListed;
     }
 
     /// <summary>The interface of <paramref name="world"/>, added on first use.</summary>

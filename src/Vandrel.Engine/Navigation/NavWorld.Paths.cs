@@ -28,7 +28,7 @@ public sealed partial class NavWorld
         RefreshObstacles();
         if (_areaCount == 0) return false;
         SyncFromTransform(a);
-        var d = NearestWalkable(target, out var q) ? q : target;
+        var d = NearestWalkableKept(target, out var q) ? q : target;
         a.Dest = d;
         a.HasPathFlag = true;
         if (_trivial)
@@ -62,6 +62,36 @@ public sealed partial class NavWorld
         RequestPlan(a, now);
         return true;
     }
+
+    // The last destination asked for and its nearest walkable point, on the surface of _keptVersion.
+    private Vector3 _keptAsked, _keptFound;
+    private bool _keptOk;
+    private int _keptVersion = -1;
+    private float _keptRadius;
+
+    /// <summary>
+    /// <see cref="NearestWalkable"/>, answered from the last call while it asks for the very same point
+    /// on the same surface: a crowd sent to one point (the squad's centre) asks it for every agent.
+    /// </summary>
+    private bool NearestWalkableKept(Vector3 p, out Vector3 q)
+    {
+        if (_keptVersion == _surfaceVersion && _keptRadius == _agentRadius && SameBits(p, _keptAsked))
+        {
+            q = _keptFound;
+            return _keptOk;
+        }
+        _keptOk = NearestWalkable(p, out q);
+        _keptAsked = p;
+        _keptFound = q;
+        _keptVersion = _surfaceVersion;
+        _keptRadius = _agentRadius;
+        return _keptOk;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Spreads the agents' periodic checks so they do not all fall in one frame.</summary>
     private float RecheckDelay(NavAgent a) => _recheckInterval * (0.75f + 0.5f * a.CheckPhase);

@@ -7,8 +7,18 @@ internal sealed class PhysicsNode
     public readonly Transform Transform;
     public int[] Proxies = new int[2];
     public int ProxyCount;
-    public Rigidbody? Body;
+    private Rigidbody? _body;
     public bool Queued;
+
+    public Rigidbody? Body
+    {
+        get => _body;
+        set
+        {
+            _body = value;
+            Transform.RecountPhysicsNode();
+        }
+    }
 
     public PhysicsNode(PhysicsWorld world, Transform transform)
     {
@@ -16,12 +26,12 @@ internal sealed class PhysicsNode
         Transform = transform;
     }
 
-    public bool IsEmpty => ProxyCount == 0 && Body == null;
+    public bool IsEmpty => ProxyCount == 0 && _body == null;
 
     public void TransformChanged()
     {
         if (IsEmpty) return;
-        if (Body != null && Body.IsSleeping && !World.WritingPoses) Body.WakeUp();
+        if (_body != null && _body.IsSleeping && !World.WritingPoses) _body.WakeUp();
         if (Queued) return;
         Queued = true;
         World.QueueSync(this);
@@ -31,6 +41,7 @@ internal sealed class PhysicsNode
     {
         if (ProxyCount == Proxies.Length) Array.Resize(ref Proxies, ProxyCount * 2);
         Proxies[ProxyCount++] = id;
+        if (ProxyCount == 1) Transform.RecountPhysicsNode();
     }
 
     public void RemoveProxy(int id)
@@ -39,6 +50,7 @@ internal sealed class PhysicsNode
         {
             if (Proxies[i] != id) continue;
             Proxies[i] = Proxies[--ProxyCount];
+            if (ProxyCount == 0) Transform.RecountPhysicsNode();
             return;
         }
     }

@@ -26,6 +26,36 @@ public sealed partial class PhysicsWorld
         return n;
     }
 
+    /// <summary>
+    /// False when no collider on the asked layers can touch the sphere, judged only from where the world
+    /// keeps those layers (the cells each layer's members may cover, the bounds of the oversized colliders);
+    /// true when one may. Far cheaper than a query, and never false when a query would find something: a
+    /// crowd's sensors ask it first and skip their query when nothing of their layers is near.
+    /// </summary>
+    public bool MayOverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Collide)
+    {
+        CheckPoint(center, nameof(center));
+        CheckRadius(radius, nameof(radius));
+        SyncPending();
+        if (MayTouch(_solids, center, radius, layerMask)) return true;
+        return triggers == QueryTriggers.Collide && MayTouch(_triggers, center, radius, layerMask);
+    }
+
+    /// <summary>The same reach as the sphere walk's: the oversized colliders' bounds, then the asked layers' cells.</summary>
+    private bool MayTouch(SpatialHash grid, Vector3 c, float r, int mask)
+    {
+        var over = grid.Oversized;
+        for (int i = 0; i < grid.OversizedCount; i++)
+        {
+            ref var h = ref _hot[over[i]];
+            if ((h.LayerBit & mask) != 0 && BoundsTouchSphere(h, c, r)) return true;
+        }
+        if (grid.CellMembers == 0 || !grid.HasOccupied || !grid.OccupiedFor(mask, out var occ)) return false;
+        var rv = new Vector3(r);
+        var range = grid.RangeOf(new Bounds(c - rv, c + rv));
+        return Math.Max(range.X0, occ.X0) <= Math.Min(range.X1, occ.X1) && Math.Max(range.Z0, occ.Z0) <= Math.Min(range.Z1, occ.Z1);
+    }
+
     /// <summary>Whether any collider touches the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Collide)
     {

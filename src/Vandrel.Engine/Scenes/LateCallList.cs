@@ -24,7 +24,9 @@ internal sealed class LateCallList
 
     private Entry[] _entries = new Entry[16];
     private int _count;
+    // Room for every sleeper, so that waking any number of them in one frame never grows the list.
     private readonly List<Component> _woken = new();
+    private int _asleep;
     private bool _holes;
     private int _cursor = -1;
 
@@ -44,6 +46,7 @@ internal sealed class LateCallList
     {
         if (c.LateAsleep) return;
         c.LateAsleep = true;
+        if (++_asleep > _woken.Capacity) _woken.Capacity = 2 * _asleep;
         int i = Find(c.Sequence);
         if (i >= 0)
         {
@@ -57,6 +60,7 @@ internal sealed class LateCallList
     {
         if (!c.LateAsleep) return;
         c.LateAsleep = false;
+        _asleep--;
         if (c.IsDestroyed) return;
         int i = Find(c.Sequence);
         if (i >= 0)
@@ -75,6 +79,14 @@ internal sealed class LateCallList
         _entries[at] = new Entry { Sequence = c.Sequence, Component = c };
         _count++;
         if (at <= _cursor) _cursor++;
+    }
+
+    /// <summary>A sleeper was destroyed: it will never wake, so it needs no room among the woken.</summary>
+    public void SleeperDestroyed(Component c)
+    {
+        if (!c.LateAsleep) return;
+        c.LateAsleep = false;
+        _asleep--;
     }
 
     /// <summary>Starts the pass: merges the woken ones in; <see cref="Next"/> then yields each entry once.</summary>

@@ -24,8 +24,10 @@ public sealed class Transform
     /// <summary>The parent's world version the cached world values were made from.</summary>
     private int _parentSeen;
     private PhysicsNode? _physicsNode;
-    /// <summary>Transforms at or below this one that carry a physics node.</summary>
+    /// <summary>Transforms at or below this one whose physics node holds colliders or a body.</summary>
     private int _nodesInSubtree;
+    /// <summary>Whether this transform counts itself in <see cref="_nodesInSubtree"/>.</summary>
+    private bool _nodeCounted;
 
     internal Transform(Entity entity) { Entity = entity; }
 
@@ -36,11 +38,24 @@ public sealed class Transform
         set
         {
             if (ReferenceEquals(_physicsNode, value)) return;
-            int d = (value != null ? 1 : 0) - (_physicsNode != null ? 1 : 0);
             _physicsNode = value;
-            if (d != 0)
-                for (var t = this; t != null; t = t._parent) t._nodesInSubtree += d;
+            RecountPhysicsNode();
         }
+    }
+
+    /// <summary>
+    /// Counts this transform's node in the subtrees above while it holds colliders or a body, and only
+    /// then: an empty node (a switched-off sensor's sphere keeps one) would send every move of the body
+    /// above it through all of that body's children for a call that does nothing. The node calls this
+    /// whenever it gains or loses its last collider or its body.
+    /// </summary>
+    internal void RecountPhysicsNode()
+    {
+        bool live = _physicsNode != null && !_physicsNode.IsEmpty;
+        if (live == _nodeCounted) return;
+        _nodeCounted = live;
+        int d = live ? 1 : -1;
+        for (var t = this; t != null; t = t._parent) t._nodesInSubtree += d;
     }
 
     public Entity Entity { get; }
@@ -255,7 +270,7 @@ public sealed class Transform
     private static void NotifyPhysics(Transform t)
     {
         t._physicsNode?.TransformChanged();
-        if (t._nodesInSubtree <= (t._physicsNode != null ? 1 : 0)) return;
+        if (t._nodesInSubtree <= (t._nodeCounted ? 1 : 0)) return;
         var children = t._children;
         for (int i = 0; i < children.Count; i++)
             if (children[i]._nodesInSubtree > 0) NotifyPhysics(children[i]);

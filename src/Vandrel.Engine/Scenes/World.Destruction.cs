@@ -59,6 +59,7 @@ public sealed partial class World
         c.IsDestroyed = true;
         Invoke(c, static x => x.OnDestroyed(), "when destroyed");
         Physics.OnComponentDestroyed(c);
+        _lateList.SleeperDestroyed(c);
         if (removeFromEntity) c.Entity.RemoveComponentFromList(c);
         _listsNeedCompaction = true;
     }

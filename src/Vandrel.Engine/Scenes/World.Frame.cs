@@ -35,11 +35,7 @@ public sealed partial class World
             }
 
             // 4. frame calls
-            for (int i = 0; i < _updateList.Count; i++)
-            {
-                var c = _updateList[i];
-                if (c != null && c.Started && Runs(c)) Invoke(c, static x => x.OnUpdate(), "every frame");
-            }
+            RunFrameCalls();
 
             // 5. routines, awaitable delays, posted continuations, delayed calls
             Routines.Update();
@@ -51,11 +47,7 @@ public sealed partial class World
             Tweens.Update(TweenUpdateMode.Normal);
 
             // 7. after-frame calls
-            _lateList.BeginPass();
-            while (_lateList.Next(out var late))
-            {
-                if (late != null && late.Started && Runs(late)) Invoke(late, static x => x.OnLateUpdate(), "after every frame");
-            }
+            RunAfterFrameCalls();
             Tweens.Update(TweenUpdateMode.Late);
             for (int i = 0; i < _systems.Count; i++) _systems[i].LateFrame();
 
@@ -71,6 +63,60 @@ public sealed partial class World
         {
             InStep = false;
             SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    /// <summary>
+    /// Every frame call, in creation order. The guard is around the whole walk rather than each call: a
+    /// crowd makes tens of thousands of calls a frame, and a failing one is logged as <see cref="Invoke"/>
+    /// logs it before the walk goes on with the next.
+    /// </summary>
+    private void RunFrameCalls()
+    {
+        int i = 0;
+        Component? current = null;
+        while (true)
+        {
+            try
+            {
+                for (; i < _updateList.Count; i++)
+                {
+                    var c = _updateList[i];
+                    if (c == null || !c.Started || !Runs(c)) continue;
+                    current = c;
+                    c.OnUpdate();
+                }
+                return;
+            }
+            catch (Exception ex) when (!Options.RethrowExceptions)
+            {
+                LogFailure(current!, "every frame", ex);
+                i++;
+            }
+        }
+    }
+
+    /// <summary>Every after-frame call, in creation order, guarded as <see cref="RunFrameCalls"/>.</summary>
+    private void RunAfterFrameCalls()
+    {
+        _lateList.BeginPass();
+        while (true)
+        {
+            Component? current = null;
+            try
+            {
+                while (_lateList.Next(out var late))
+                {
+                    if (late == null || !late.Started || !Runs(late)) continue;
+                    current = late;
+                    late.OnLateUpdate();
+                }
+                return;
+            }
+            catch (Exception ex) when (!Options.RethrowExceptions)
+            {
+                LogFailure(current!, "after every frame", ex);
+            }
         }
     }
 
@@ -146,9 +192,12 @@ public sealed partial class World
         try { call(c); }
         catch (Exception ex) when (!Options.RethrowExceptions)
         {
-            Log.Error($"{c.GetType().Name} on '{c.Entity.Name}' failed {phase}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            LogFailure(c, phase, ex);
         }
     }
+
+    private void LogFailure(Component c, string phase, Exception ex) =>
+        Log.Error($"{c.GetType().Name} on '{c.Entity.Name}' failed {phase}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
     /// <summary>Runs a callback with the same error policy as lifecycle calls.</summary>
     public void SafeCall(Action action, string what)

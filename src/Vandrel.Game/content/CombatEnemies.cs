@@ -103,6 +103,8 @@ public static partial class ContentRegistry
         sensorEntity.AddComponent<SphereCollider>().Radius = 0.95f * scale;
         var sensor = sensorEntity.AddComponent<SexyOverlap>();
         sensor._layer = 1 << SquadLayer;
+        // Thousands of these: half of them look on even frames, half on odd ones.
+        sensor._spreadOverFrames = true;
 
         HealthBarCanvas(w, e.Transform, 2f * scale, new Color(0.95f, 0.3f, 0.25f));
         e.AddComponent<FloatingDamageNumbers>().damageText = DamageTextTemplate;

@@ -160,6 +160,57 @@ public class ImageAndDrawListTests
         Assert.Equal(new[] { "star", "circle", "heart", "coin" }, names);
     }
 
+    [Theory]
+    [InlineData(7, 40)]
+    [InlineData(8, 300)]
+    public void Many_canvases_draw_world_space_far_to_near_then_by_sort_order_with_ties_in_enable_order(int seed, int count)
+    {
+        var f = new UiFixture(1000, 1000);
+        f.Canvas.Enabled = false;
+        f.World.CreateEntity("Camera").AddComponent<Camera>().FieldOfView = 90f;
+        var rng = new Random(seed);
+        var canvases = new List<(Canvas Canvas, int Id)>();
+        for (int i = 0; i < count; i++)
+        {
+            Canvas canvas;
+            if (rng.Next(4) == 0) canvas = Ui.CreateCanvas(f.World, "Overlay" + i, sortOrder: rng.Next(3));
+            else
+            {
+                // Depths from a short list, so many canvases stand at the same distance.
+                var holder = f.World.CreateEntity("Holder" + i, new Vector3(0, 0, 5 + rng.Next(8)));
+                canvas = Ui.CreateWorldCanvas(f.World, "World" + i, holder.Transform, new Vector2(10, 10));
+                canvas.SortOrder = rng.Next(2);
+            }
+            Ui.CreateImage("Mark", canvas.Transform, new Vector2(10, 10), color: new Color(i % 256 / 255f, i / 256 / 255f, 0, 1));
+            canvases.Add((canvas, i));
+        }
+        // Switched off and on again: these go to the end of the enable order.
+        for (int i = 0; i < count; i += 5)
+        {
+            canvases[i].Canvas.Enabled = false;
+            canvases[i].Canvas.Enabled = true;
+        }
+
+        var camera = Vector3.Zero;
+        var expected = f.Ui_.Canvases
+            .Select((c, order) => (Canvas: c, Order: order))
+            .OrderBy(x => x.Canvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1)
+            .ThenBy(x => x.Canvas.SortOrder)
+            .ThenByDescending(x => x.Canvas.RenderMode == CanvasRenderMode.WorldSpace ? Vector3.Distance(camera, x.Canvas.Transform.Position) : 0f)
+            .ThenBy(x => x.Order) // LINQ's sort is stable; the order key says so outright
+            .Select(x => canvases.First(k => k.Canvas == x.Canvas).Id)
+            .ToList();
+        var list = f.Ui_.BuildDrawList();
+        // Neighbouring marks may share a batch: read the marks from the vertices, in order.
+        var drawn = new List<int>();
+        foreach (var v in list.Vertices)
+        {
+            int id = (int)MathF.Round(v.Color.R * 255) + 256 * (int)MathF.Round(v.Color.G * 255);
+            if (drawn.Count == 0 || drawn[^1] != id) drawn.Add(id);
+        }
+        Assert.Equal(expected, drawn);
+    }
+
     [Fact]
     public void Text_runs_scale_with_the_screen_and_inline_sprites_draw_as_sprites()
     {

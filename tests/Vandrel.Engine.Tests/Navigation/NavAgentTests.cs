@@ -394,6 +394,45 @@ public class NavAgentTests
         Assert.True(FlatDistance(a.Transform.Position, new Vector3(10, 0, 2)) < 0.05f);
     }
 
+    public static TheoryData<string> SurfaceChanges => new() { "area grown", "carving obstacle moved onto it", "agent radius" };
+
+    [Theory]
+    [MemberData(nameof(SurfaceChanges))]
+    public void The_same_destination_asked_again_after_the_surface_changed_gets_its_new_nearest_point(string change)
+    {
+        // A crowd sent to one point shares one answer for it: the answer must follow the surface.
+        var w = NewWorld();
+        var nav = NavWorld.Of(w);
+        nav.SetWalkableAreas(new NavArea(-10, -10, 10, 10, 0));
+        var a = Agent(w, Vector3.Zero);
+        var b = Agent(w, new Vector3(-5, 0, 0), name: "other");
+        var asked = change == "area grown" ? new Vector3(30, 0, 2) : new Vector3(5, 0, 2);
+        a.SetDestination(asked);
+        var before = a.Destination;
+        NavObstacle? box = null;
+        if (change != "area grown") box = Obstacle(w, new Vector3(-30, 0, 0), new Vector3(2, 2, 2));
+        w.Step(1, Dt);
+        switch (change)
+        {
+            case "area grown": nav.SetWalkableAreas(new NavArea(-10, -10, 40, 10, 0)); break;
+            case "carving obstacle moved onto it": box!.Transform.Position = new Vector3(5, 0, 2); break;
+            default:
+                box!.Transform.Position = new Vector3(5, 0, 2);
+                w.Step(1, Dt);
+                b.SetDestination(asked);
+                before = b.Destination;
+                nav.AgentRadius = 2f;
+                break;
+        }
+        b.SetDestination(asked);
+        Assert.NotEqual(before, b.Destination);
+        // The same answer as a fresh question on the changed surface.
+        a.SetDestination(asked + new Vector3(0, 0, 1e-3f));
+        a.SetDestination(asked);
+        Assert.Equal(a.Destination, b.Destination);
+        if (change == "area grown") Assert.Equal(asked, b.Destination);
+    }
+
     [Fact]
     public void Without_any_walkable_area_destinations_are_refused()
     {

@@ -105,6 +105,7 @@ public sealed class GridTests
                 var c = probe.Transform.Position;
                 var expected = all.Where(o => o.Entity.Layer == fewLayer && Vector3.Distance(o.Transform.Position, c) <= 2.5f).ToHashSet<Collider>();
                 Assert.True(expected.SetEquals(ToSet(buffer, w.Physics.OverlapSphere(c, 2f, buffer, mask))), $"sphere at {c} {when}");
+                if (expected.Count > 0) Assert.True(w.Physics.MayOverlapSphere(c, 2f, mask), $"may overlap at {c} {when}");
                 var boxed = all.Where(o => o.Entity.Layer == fewLayer && MathF.Abs(o.Transform.Position.X - c.X) <= 2.5f && MathF.Abs(o.Transform.Position.Z - c.Z) <= 2.5f).ToHashSet<Collider>();
                 Assert.True(boxed.SetEquals(ToSet(buffer, w.Physics.OverlapBox(c, new Vector3(2f), Quaternion.Identity, buffer, mask))), $"box at {c} {when}");
             }
@@ -329,5 +330,32 @@ public sealed class GridTests
         // The ground (oversized) counts once the query reaches it.
         Assert.Equal(1, w.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 0.6f, buffer));
         Assert.True(w.Physics.CheckSphere(new Vector3(0, 0.5f, 0), 0.6f));
+    }
+    public static TheoryData<string> SwitchedOffChildren => new() { "grandchild", "child back on after the move", "child back on before the move" };
+
+    [Theory]
+    [MemberData(nameof(SwitchedOffChildren))]
+    public void Colliders_below_a_switched_off_one_follow_their_moving_parent(string what)
+    {
+        // A body whose child's collider is switched off (as a sensor's sphere is) keeps an empty node on
+        // the child: moves of the body skip it, and must still reach what lives below it or comes back on.
+        var w = NewWorld();
+        var body = Capsule(w, Vector3.Zero, 0.4f, 1.8f, "body", layer: 0);
+        var child = Sphere(w, Vector3.Zero, 0.5f, "child", layer: 1, parent: body.Transform);
+        var grandchild = Sphere(w, new Vector3(0, 0, 2f), 0.3f, "grandchild", layer: 2, parent: child.Transform);
+        child.Enabled = false;
+        grandchild.Enabled = what == "grandchild";
+        var buffer = new Collider[8];
+        w.Physics.OverlapSphere(Vector3.Zero, 5f, buffer); // syncs what is pending
+        if (what == "child back on before the move") child.Enabled = true;
+        body.Transform.Position = new Vector3(10f, 0, 0);
+        if (what == "child back on after the move") child.Enabled = true;
+
+        Collider expected = what == "grandchild" ? grandchild : child;
+        var at = expected.Transform.Position;
+        Assert.Equal(new Vector3(10f, 0, what == "grandchild" ? 2f : 0f), at);
+        int mask = 1 << expected.Entity.Layer;
+        Assert.Same(expected, Assert.Single(ToSet(buffer, w.Physics.OverlapSphere(at, 0.1f, buffer, mask))));
+        Assert.Empty(ToSet(buffer, w.Physics.OverlapSphere(at - new Vector3(10f, 0, 0), 0.1f, buffer, mask)));
     }
 }

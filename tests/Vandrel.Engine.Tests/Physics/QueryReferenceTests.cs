@@ -311,6 +311,8 @@ public sealed class QueryReferenceTests
             var expected = visible.Where(i => Vector3.DistanceSquared(i.Collider.ClosestPoint(c), c) <= r * r).Select(i => i.Collider).ToHashSet();
             Assert.Equal(expected.Count, n);
             Assert.True(expected.SetEquals(buffer.Take(n)), $"OverlapSphere {c} r {r} round {round}");
+            // The cheap test may say "maybe" for nothing, never "no" for something.
+            if (n > 0) Assert.True(physics.MayOverlapSphere(c, r, mask, triggers), $"MayOverlapSphere {c} r {r} round {round}");
 
             var bc = RandomPoint(rng, 80f);
             var half = new Vector3(U(rng, 0f, 10f), U(rng, 0f, 3f), U(rng, 0f, 10f));

@@ -37,6 +37,35 @@ public sealed class QueryTests
 
     private static IEnumerable<Collider> FullBuffer(Collider[] buffer, int count) => buffer.Take(count).Where(c => c != null);
 
+    public static TheoryData<string, float, float, int, bool> MayOverlapCases => new()
+    {
+        // what, centre x, radius, layer mask (of 1 squad, 2 crowd, 4 ground), expected
+        { "squad asked far from it", 60f, 1f, 1, false },
+        { "squad asked beside it", 3f, 1.5f, 1, true },
+        { "a sphere wide enough to reach it", 60f, 59f, 1, true },
+        { "the crowd beside it", 30f, 3f, 2, true },
+        { "the oversized ground on its layer", 60f, 1f, 4, true },
+        { "the ground's layer with the squad's", 60f, 1f, 4 | 1, true },
+        { "above the oversized ground", 60f, 0.2f, 4, false },
+        { "no layer asked", 3f, 5f, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(MayOverlapCases))]
+    public void May_overlap_says_no_only_where_the_asked_layers_are_not(string what, float x, float radius, int mask, bool expected)
+    {
+        var w = NewWorld();
+        w.Physics.CellSize = 2f;
+        Ground(w, 400f, layer: 2);
+        for (int i = 0; i < 4; i++) Sphere(w, new Vector3(i * 0.5f, 0.5f, 0), 0.3f, "member" + i, layer: 0);
+        for (int i = 0; i < 40; i++) Capsule(w, new Vector3(-20 + i * 2f, 1f, 3f), 0.4f, 1.8f, "enemy" + i, layer: 1);
+        // Layers 0 (squad), 1 (crowd), 2 (ground) as the mask bits 1, 2, 4.
+        bool may = w.Physics.MayOverlapSphere(new Vector3(x, 0.5f, 0), radius, mask);
+        Assert.True(may == expected, what);
+        // Whatever it says, a query finding something means it said yes.
+        if (w.Physics.OverlapSphere(new Vector3(x, 0.5f, 0), radius, new Collider[64], mask) > 0) Assert.True(may, what);
+    }
+
     [Fact]
     public void Masks_and_trigger_mode_filter_results()
     {

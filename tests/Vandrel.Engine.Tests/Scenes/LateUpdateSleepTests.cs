@@ -94,6 +94,63 @@ public class LateUpdateSleepTests
     }
 
     [Fact]
+    public void Waking_more_sleepers_at_once_than_ever_before_allocates_nothing()
+    {
+        // Each round a fresh crowd sleeps, wakes a few at a time, then all at once: the most woken in
+        // one frame so far. The smallest of three rounds counts, as the runtime allocates now and then.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            var world = new World(new WorldOptions { RethrowExceptions = true });
+            var crowd = new List<Sleeper>();
+            using (world.Batch())
+            {
+                for (int i = 0; i < 300; i++)
+                {
+                    var s = world.CreateEntity("s").AddComponent<Sleeper>();
+                    s.Journal = new List<string>(4);
+                    crowd.Add(s);
+                }
+            }
+            world.Step(1f / 60f);
+            foreach (var s in crowd) s.Sleep();
+            world.Step(1f / 60f);
+            for (int i = 0; i < 3; i++)
+            {
+                crowd[i].Wake();
+                world.Step(1f / 60f);
+                crowd[i].Sleep();
+                world.Step(1f / 60f);
+            }
+            foreach (var s in crowd) s.Journal.Clear();
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var s in crowd) s.Wake();
+            world.Step(1f / 60f);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.All(crowd, s => Assert.Single(s.Journal));
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
+    public void A_sleeper_destroyed_asleep_leaves_the_others_waking_as_before()
+    {
+        var b = _sleepers["b"];
+        var c = _sleepers["c"];
+        b.Sleep();
+        c.Sleep();
+        _world.Destroy(b.Entity);
+        _world.Step(1f / 60f);
+        Assert.Equal(new[] { "a", "d" }, _journal);
+        _journal.Clear();
+        b.Wake();
+        c.Wake();
+        _world.Step(1f / 60f);
+        Assert.Equal(new[] { "a", "c", "d" }, _journal);
+    }
+
+    [Fact]
     public void Disabling_and_enabling_leave_the_after_frame_call_asleep()
     {
         var b = _sleepers["b"];

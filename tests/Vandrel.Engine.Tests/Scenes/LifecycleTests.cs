@@ -7,6 +7,7 @@ internal sealed class Probe : Component
     public string Tag = "";
     public Action<Probe>? OnCreateHook;
     public Action<Probe>? OnUpdateHook;
+    public Action<Probe>? OnLateUpdateHook;
 
     private void Note(string what) => Journal.Add($"{Tag}:{what}");
     protected internal override void OnCreate() { Note("create"); OnCreateHook?.Invoke(this); }
@@ -14,7 +15,7 @@ internal sealed class Probe : Component
     protected internal override void OnDisabled() => Note("disable");
     protected internal override void OnStart() => Note("start");
     protected internal override void OnUpdate() { Note("update"); OnUpdateHook?.Invoke(this); }
-    protected internal override void OnLateUpdate() => Note("late");
+    protected internal override void OnLateUpdate() { Note("late"); OnLateUpdateHook?.Invoke(this); }
     protected internal override void OnPhysicsStep() => Note("fixed");
     protected internal override void OnDestroyed() => Note("destroyed");
     protected internal override void OnApplicationQuit() => Note("quit");
@@ -249,5 +250,38 @@ public class LifecycleTests
         world.Step(1f / 60f);
         Assert.Contains("good:late", journal);
         Assert.Contains(sink.Lines(LogLevel.Error), l => l.Contains("Probe on 'Bad' failed every frame") && l.Contains("boom"));
+    }
+
+    [Theory]
+    [InlineData("every frame")]
+    [InlineData("after every frame")]
+    public void Failing_calls_first_last_and_side_by_side_are_each_logged_and_every_other_call_still_runs(string phase)
+    {
+        var sink = new MemoryLogSink();
+        var world = new World(new WorldOptions { Log = new Log().AddSink(sink) });
+        var journal = new List<string>();
+        var tags = new[] { "bad0", "good1", "bad2", "bad3", "good4", "bad5" };
+        using (world.Batch())
+        {
+            foreach (var tag in tags)
+            {
+                var p = world.CreateEntity(tag).AddComponent<Probe>();
+                p.Journal = journal;
+                p.Tag = tag;
+                if (!tag.StartsWith("bad", StringComparison.Ordinal)) continue;
+                if (phase == "every frame") p.OnUpdateHook = _ => throw new InvalidOperationException("boom " + tag);
+                else p.OnLateUpdateHook = _ => throw new InvalidOperationException("boom " + tag);
+            }
+        }
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        foreach (var tag in tags)
+        {
+            Assert.Equal(2, journal.Count(j => j == tag + ":update"));
+            Assert.Equal(2, journal.Count(j => j == tag + ":late"));
+            if (tag.StartsWith("bad", StringComparison.Ordinal))
+                Assert.Equal(2, sink.Lines(LogLevel.Error).Count(l => l.Contains($"Probe on '{tag}' failed {phase}") && l.Contains("boom " + tag)));
+        }
+        Assert.Equal(8, sink.Lines(LogLevel.Error).Count());
     }
 }

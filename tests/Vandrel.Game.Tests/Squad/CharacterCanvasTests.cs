@@ -32,4 +32,39 @@ public class CharacterCanvasTests
         f.World.Step(1f / 60f);
         Assert.True(Vector3.Distance(Forward(), camForward) < 1e-3f, $"canvas looks {Forward()}, camera {camForward}");
     }
+
+    [Theory]
+    [InlineData("hit")]
+    [InlineData("canvas switched on")]
+    [InlineData("switched on while its entity was off")]
+    public void A_hidden_canvas_sleeps_and_faces_the_camera_again_the_frame_it_shows(string how)
+    {
+        using var f = GameFixture.Create();
+        var cam = f.Entity("Main Camera");
+        cam.AddComponent<Camera>();
+        cam.Transform.Rotation = MathUtil.FromEuler(70f, 0f, 0f);
+        var member = f.World.Instantiate(nameof(PistolMember), Vector3.Zero, Quaternion.Identity);
+        var canvas = member.GetComponentInChildren<CharacterCanvas>()!;
+        var ui = canvas.Entity.GetComponent<Canvas>()!;
+        member.Transform.Rotation = MathUtil.FromEuler(0f, 135f, 0f);
+        f.World.Step(1f / 60f);
+        Assert.True(canvas.LateUpdateAsleep, "a hidden canvas keeps its after-frame call awake");
+
+        switch (how)
+        {
+            case "hit": member.GetComponent<Kestrow.Gameplay.Health>()!.ApplyDamage(null, 1f); break;
+            case "canvas switched on": ui.Enabled = true; break;
+            default:
+                canvas.Entity.SetActive(false);
+                ui.Enabled = true;
+                f.World.Step(1f / 60f);
+                canvas.Entity.SetActive(true);
+                break;
+        }
+        f.World.Step(1f / 60f);
+        var camForward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, canvas.Transform.Rotation);
+        Assert.False(canvas.LateUpdateAsleep);
+        Assert.True(Vector3.Distance(forward, camForward) < 1e-3f, $"canvas looks {forward}, camera {camForward}");
+    }
 }

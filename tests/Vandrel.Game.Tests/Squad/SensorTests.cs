@@ -180,6 +180,49 @@ public class SensorTests
         Assert.Equal(expected, frames);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Spread_sensors_take_turns_and_each_still_queries_every_skip_frames(int skip)
+    {
+        using var f = GameFixture.Create();
+        var sensors = new List<SexyOverlap>();
+        var targets = new List<Collider>();
+        for (int k = 0; k < skip; k++)
+        {
+            var e = f.Entity("Spread" + k).At(new Vector3(k * 100f, 0, 0));
+            using (f.World.Batch())
+            {
+                e.AddComponent<SphereCollider>().Radius = 2f;
+                var sensor = e.AddComponent<SexyOverlap>();
+                sensor._layer = 1 << EnemyLayer;
+                sensor._framesSkipBetween = skip;
+                sensor._spreadOverFrames = true;
+                sensors.Add(sensor);
+            }
+            targets.Add(Target(f, new Vector3(k * 100f, 0, 1)));
+        }
+        var frames = sensors.Select(_ => new List<int>()).ToList();
+        for (int i = 0; i < 4 * skip; i++)
+        {
+            // As above: every query of a sensor flips what it sees.
+            var before = sensors.Select(s => s.HasTouch).ToList();
+            for (int k = 0; k < skip; k++)
+                targets[k].Transform.Position = new Vector3(k * 100f, 0, before[k] ? 10 : 1);
+            f.World.Step(1f / 60f);
+            for (int k = 0; k < skip; k++)
+                if (sensors[k].HasTouch != before[k]) frames[k].Add(f.World.Time.FrameCount);
+        }
+        // Each on its own phase, every skip frames; together on every frame, one at a time.
+        foreach (var seen in frames)
+        {
+            Assert.Equal(4, seen.Count);
+            Assert.All(seen.Zip(seen.Skip(1)), p => Assert.Equal(skip, p.Second - p.First));
+        }
+        var all = frames.SelectMany(x => x).OrderBy(x => x).ToList();
+        Assert.Equal(Enumerable.Range(all[0], 4 * skip), all);
+    }
+
     [Fact]
     public void The_detector_forgets_a_beast_three_seconds_after_its_first_exit()
     {
