@@ -74,7 +74,6 @@ internal static class RenderBench
         var host = GameHost.Create(options, w => scene.Register(w, enemies));
         scene.Populate?.Invoke(host.World, enemies);
         long start = 0;
-        double updateMs = 0;
         long drawCalls = 0;
         int minCalls = int.MaxValue, maxCalls = 0;
         var frameMs = new double[MeasuredFrames];
@@ -83,7 +82,13 @@ internal static class RenderBench
         // Every frame of the run, for --frame-log: written out after the run, so it costs the frames nothing.
         int logged = frameLog == null ? 0 : WarmupFrames + MeasuredFrames;
         var logMs = new double[logged];
-        var logStepMs = new double[logged];
+        // Each frame's engine step, by the frame it belongs to: the window runs a frame's step before
+        // presenting the frame before it, so the step last run is not always the frame's just shown.
+        var stepMs = new double[WarmupFrames + MeasuredFrames];
+        host.Loop.AfterFrame(loop =>
+        {
+            if (loop.Frames <= stepMs.Length) stepMs[loop.Frames - 1] = loop.LastStepMs;
+        });
         var logBytes = new long[logged];
         var logCalls = new int[logged];
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -94,7 +99,6 @@ internal static class RenderBench
             {
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 logMs[frame - 1] = frame == 1 ? 0 : Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-                logStepMs[frame - 1] = host.Loop.LastStepMs;
                 logBytes[frame - 1] = allocated - bytesBefore;
                 logCalls[frame - 1] = ctx.DrawCalls;
                 bytesBefore = allocated;
@@ -102,7 +106,6 @@ internal static class RenderBench
             if (frame == WarmupFrames)
             {
                 start = now;
-                updateMs = host.Timer.Mean * host.Timer.Count;
                 bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
                 gcAtStart = Collections();
             }
@@ -120,9 +123,11 @@ internal static class RenderBench
             }
             last = now;
         });
-        if (frameLog != null) WriteFrameLog(frameLog, logMs, logStepMs, logBytes, logCalls);
+        if (frameLog != null) WriteFrameLog(frameLog, logMs, stepMs, logBytes, logCalls);
         double seconds = Stopwatch.GetElapsedTime(start, last).TotalSeconds;
-        double stepMs = (host.Timer.Mean * host.Timer.Count - updateMs) / MeasuredFrames;
+        double measuredStepMs = 0;
+        for (int i = WarmupFrames; i < stepMs.Length; i++) measuredStepMs += stepMs[i];
+        measuredStepMs /= MeasuredFrames;
         Array.Sort(frameMs);
         var row = new JsonObject
         {
@@ -131,7 +136,7 @@ internal static class RenderBench
             ["drawCalls"] = Math.Round((double)drawCalls / MeasuredFrames, 1),
             ["drawCallsMax"] = maxCalls,
             ["frameMsP99"] = Math.Round(frameMs[(int)(MeasuredFrames * 0.99) - 1], 2),
-            ["stepMs"] = Math.Round(stepMs, 2),
+            ["stepMs"] = Math.Round(measuredStepMs, 2),
             ["bytesPerFrame"] = Math.Round((double)bytes / MeasuredFrames, 1),
             ["gcCount"] = gcs,
             ["gcLatencyMode"] = CollectorMode.Current,

@@ -15,6 +15,13 @@ public static class CollectorMode
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
     }
 
+    /// <summary>
+    /// A full collection right after a scene load, where the load has already cost its frame: the
+    /// garbage of the scene left behind and of building the new one goes now, so play starts with an
+    /// empty young generation and meets no collection for a long time after.
+    /// </summary>
+    public static void AfterSceneLoad() => GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+
     /// <summary>The mode in force, by its runtime name.</summary>
     public static string Current => GCSettings.LatencyMode.ToString();
 }

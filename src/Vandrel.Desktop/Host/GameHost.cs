@@ -65,6 +65,7 @@ public sealed class GameHost
             host.Loop.AddInput(_ => player.Feed());
         }
         host.Loop.AfterFrame(host.OnFrame);
+        world.SceneLoaded += (_, _) => host._sceneLoaded = true;
         host.LoadFirstScene();
         CollectorMode.EnterPlay();
         return host;
@@ -85,9 +86,17 @@ public sealed class GameHost
     /// <summary>One frame of the host's loop: input, the timed engine step, the report's figures.</summary>
     public void Step(float delta) => Loop.Frame(delta);
 
+    private bool _sceneLoaded = true;
+
     private void OnFrame(HostLoop loop)
     {
         Timer.Add(loop.LastStepMs);
+        // Outside the step's timing: the frame that loaded a scene ends with a collection.
+        if (_sceneLoaded)
+        {
+            _sceneLoaded = false;
+            CollectorMode.AfterSceneLoad();
+        }
         if (loop.Frames == 1 && Options.Headless) FirstFrameMs = StartupClock.MillisecondsSinceProcessStart();
     }
 }

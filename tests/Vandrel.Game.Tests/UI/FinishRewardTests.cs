@@ -2,6 +2,7 @@ using Kestrow.Core;
 using Kestrow.Gameplay;
 using Kestrow.UI;
 using Kestrow.Utilities;
+using Vandrel.Engine.Tests;
 using static Vandrel.Game.Tests.FinishRewardFixture;
 
 namespace Vandrel.Game.Tests.UI;
@@ -304,5 +305,49 @@ public class FinishRewardTests
         Assert.Equal("+200", reward._label.Value);
         CommonGameplayFacade._level!.RewardMultiplier.Value = 2.5f;
         Assert.Equal("x2.5", multiplier._label.Value);
+    }
+
+    [Theory]
+    [InlineData("+")]
+    [InlineData("")]
+    [InlineData("a fixed text longer than the stack room a label writes into: ")]
+    public void The_video_reward_counts_up_to_three_times_the_reward_writing_each_step_without_making_strings(string preText)
+    {
+        using var s = Scene();
+        CommonGameplayFacade._db!.PassedLevels.Value = 3;
+        var canvas = Ui.CreateCanvas(s.World);
+        var label = Ui.CreateText("Amount x3", canvas.Transform, "", 40, new(200, 60)).Entity.AddComponent<LevelRewardLabel>();
+        label._preText = preText;
+        label._label = label.GetComponent<Text>();
+        label._adsBtn = true;
+        label._numericAnimationDuration = 0.6f;
+        label.Entity.SetActive(false);
+
+        // Each step shows what the label's own text of that step is; the count ends on three times 200.
+        void Count()
+        {
+            label.Entity.SetActive(true);
+            for (int i = 0; i < 12; i++)
+            {
+                s.World.Step(1f / 60f);
+                var shown = label._label!.Value;
+                Assert.StartsWith(preText, shown);
+                Assert.Equal(shown, label.FloatToText(float.Parse(shown[preText.Length..], System.Globalization.CultureInfo.InvariantCulture)));
+            }
+            s.World.Step(60, 1f / 60f);
+            Assert.Equal(preText + "600", label._label!.Value);
+            label.Entity.SetActive(false);
+        }
+        Count();
+        if (preText.Length > 30) return; // too long for the label's room: it falls back to strings
+        // Enabling takes a snapshot of the reward (one small object); the steps of the count take nothing.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            label.Entity.SetActive(true);
+            least = Math.Min(least, Allocation.Quietest(() => s.World.Step(40, 1f / 60f), rounds: 1));
+            label.Entity.SetActive(false);
+        }
+        Assert.Equal(0, least);
     }
 }
