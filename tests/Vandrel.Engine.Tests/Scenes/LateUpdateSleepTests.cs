@@ -169,21 +169,28 @@ public class LateUpdateSleepTests
         }
     }
 
-    [Fact]
-    public void Switching_a_crowd_off_and_on_again_allocates_nothing()
+    /// <summary>A fresh world of <paramref name="n"/> journaling components, past their first frame.</summary>
+    private static (World World, List<Sleeper> Crowd) Crowd(int n, int journalRoom)
     {
         var world = new World(new WorldOptions { RethrowExceptions = true });
-        var crowd = new List<Sleeper>();
+        var crowd = new List<Sleeper>(n);
         using (world.Batch())
         {
-            for (int i = 0; i < 300; i++)
+            for (int i = 0; i < n; i++)
             {
                 var s = world.CreateEntity("s").AddComponent<Sleeper>();
-                s.Journal = new List<string>(32);
+                s.Journal = new List<string>(journalRoom);
                 crowd.Add(s);
             }
         }
         world.Step(1f / 60f);
+        return (world, crowd);
+    }
+
+    [Fact]
+    public void Switching_a_crowd_off_and_on_again_allocates_nothing()
+    {
+        var (world, crowd) = Crowd(300, journalRoom: 32);
         long bytes = Allocation.Quietest(() =>
         {
             foreach (var s in crowd) s.Journal.Clear();
@@ -210,18 +217,7 @@ public class LateUpdateSleepTests
         long least = long.MaxValue;
         for (int round = 0; round < 3; round++)
         {
-            var world = new World(new WorldOptions { RethrowExceptions = true });
-            var crowd = new List<Sleeper>();
-            using (world.Batch())
-            {
-                for (int i = 0; i < 300; i++)
-                {
-                    var s = world.CreateEntity("s").AddComponent<Sleeper>();
-                    s.Journal = new List<string>(4);
-                    crowd.Add(s);
-                }
-            }
-            world.Step(1f / 60f);
+            var (world, crowd) = Crowd(300, journalRoom: 4);
             foreach (var s in crowd) s.Sleep();
             world.Step(1f / 60f);
             for (int i = 0; i < 3; i++)

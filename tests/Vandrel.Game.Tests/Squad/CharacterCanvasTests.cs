@@ -5,15 +5,21 @@ namespace Vandrel.Game.Tests.Squad;
 /// <summary>The overhead canvas of a character.</summary>
 public class CharacterCanvasTests
 {
-    [Fact]
-    public void A_member_canvas_faces_the_way_the_camera_looks_however_the_member_turns()
+    /// <summary>A camera looking steeply down and a pistol member at the origin, with its overhead canvas.</summary>
+    private static (Entity Camera, Entity Member, CharacterCanvas Canvas) MemberUnderCamera(GameFixture f)
     {
-        using var f = GameFixture.Create();
         var cam = f.Entity("Main Camera");
         cam.AddComponent<Camera>();
         cam.Transform.Rotation = MathUtil.FromEuler(70f, 0f, 0f);
         var member = f.World.Instantiate(nameof(PistolMember), Vector3.Zero, Quaternion.Identity);
-        var canvas = member.GetComponentInChildren<CharacterCanvas>()!;
+        return (cam, member, member.GetComponentInChildren<CharacterCanvas>()!);
+    }
+
+    [Fact]
+    public void A_member_canvas_faces_the_way_the_camera_looks_however_the_member_turns()
+    {
+        using var f = GameFixture.Create();
+        var (cam, member, canvas) = MemberUnderCamera(f);
         member.Transform.Rotation = MathUtil.FromEuler(0f, 135f, 0f);
         f.World.Step(1f / 60f);
         var camForward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
@@ -40,11 +46,7 @@ public class CharacterCanvasTests
     public void A_hidden_canvas_sleeps_and_faces_the_camera_again_the_frame_it_shows(string how)
     {
         using var f = GameFixture.Create();
-        var cam = f.Entity("Main Camera");
-        cam.AddComponent<Camera>();
-        cam.Transform.Rotation = MathUtil.FromEuler(70f, 0f, 0f);
-        var member = f.World.Instantiate(nameof(PistolMember), Vector3.Zero, Quaternion.Identity);
-        var canvas = member.GetComponentInChildren<CharacterCanvas>()!;
+        var (cam, member, canvas) = MemberUnderCamera(f);
         var ui = canvas.Entity.GetComponent<Canvas>()!;
         member.Transform.Rotation = MathUtil.FromEuler(0f, 135f, 0f);
         f.World.Step(1f / 60f);

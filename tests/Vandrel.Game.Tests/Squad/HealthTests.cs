@@ -212,10 +212,9 @@ public class HealthTests
         Assert.Equal(Blue, head.Color);
     }
 
-    [Fact]
-    public void Prepared_damage_numbers_fly_for_the_hits_before_any_is_made()
+    /// <summary>A "Number" template of a sized text and a camera looking at the origin.</summary>
+    private static void NumberStage(GameFixture f)
     {
-        using var f = GameFixture.Create();
         f.World.Templates.Set("Number", w =>
         {
             var e = w.CreateEntity("Number");
@@ -226,6 +225,13 @@ public class HealthTests
         var cam = f.Add<Camera>("Camera");
         cam.Transform.Position = new Vector3(0, 5, -10);
         cam.Transform.LookAt(Vector3.Zero);
+    }
+
+    [Fact]
+    public void Prepared_damage_numbers_fly_for_the_hits_before_any_is_made()
+    {
+        using var f = GameFixture.Create();
+        NumberStage(f);
         var root = Ui.CreateCanvas(f.World, "Interface").Entity.AddComponent<DamageTextRoot>();
         root.Prepare("Number", 3);
         Assert.Equal(3, root.Transform.ChildCount);
@@ -286,16 +292,7 @@ public class HealthTests
     public void A_survived_hit_flies_a_number_off_the_actor_and_removes_it()
     {
         using var f = GameFixture.Create();
-        f.World.Templates.Set("Number", w =>
-        {
-            var e = w.CreateEntity("Number");
-            e.AddComponent<UiRect>().SizeDelta = new Vector2(100, 40);
-            e.AddComponent<Text>();
-            return e;
-        });
-        var cam = f.Add<Camera>("Camera");
-        cam.Transform.Position = new Vector3(0, 5, -10);
-        cam.Transform.LookAt(Vector3.Zero);
+        NumberStage(f);
         var root = Ui.CreateCanvas(f.World, "Interface");
         root.Entity.AddComponent<DamageTextRoot>();
         var h = Actor(f, 30, gray: true, setup: x => x.AddComponent<FloatingDamageNumbers>().damageText = "Number");
