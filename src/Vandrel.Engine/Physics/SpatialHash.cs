@@ -100,6 +100,16 @@ internal sealed class SpatialHash
     private const int SizeClasses = 24;
     private readonly int[][][] _freeMore = new int[SizeClasses][][];
     private readonly int[] _freeMoreCount = new int[SizeClasses];
+    // The stock of overflow arrays is sized from a bound, not grown at each new high of crowded cells:
+    // a cell holding an array of 4 × 2^k ids (k ≥ 1) holds more than a quarter of that many in it (it
+    // moves to a smaller array below), so at most Entries / MinCount(k) cells hold one of that size.
+    // Each size in use, and the next one up, is stocked for that many cells of twice the entries there
+    // are (or two entries per collider id there is room for) when the entries outgrow what the stock was
+    // made for; between those moments crowds shift and pack without making arrays.
+    private readonly int[] _madeMore = new int[SizeClasses];
+    private int _entries;      // the ids all cells hold together (a member counts once for every cell it is in)
+    private int _stockedFor;   // the entries the stock was last sized for
+    private int _topClass = -1; // the largest size stocked so far
 
     public int[] Oversized = new int[8];
     public int OversizedCount;
@@ -248,24 +258,89 @@ internal sealed class SpatialHash
         list[_freeMoreCount[k]++] = more;
     }
 
-    /// <summary>Gives a crowded cell room for one more id: a free overflow array of the next size up, or a new one.</summary>
+    /// <summary>The fewest ids a cell holding an overflow array of size class <paramref name="k"/> can have.</summary>
+    private static int MinCount(int k) => k == 0 ? GridCell.InlineIds + 1 : GridCell.InlineIds + (1 << k) + 1; // past a quarter of 4 × 2^k
+
+    /// <summary>The smallest size class that holds <paramref name="tail"/> ids past the inline ones.</summary>
+    private static int ClassFor(int tail) => tail <= 4 ? 0 : BitOperations.Log2((uint)(tail - 1)) - 1;
+
+    private int[]? TakeFree(int k)
+    {
+        if (_freeMoreCount[k] == 0) return null;
+        var found = _freeMore[k][--_freeMoreCount[k]];
+        _freeMore[k][_freeMoreCount[k]] = null!;
+        return found;
+    }
+
+    /// <summary>
+    /// Sizes the stock for twice the entries there are now, or for two entries per id there is room
+    /// for if that is more: every size up to one past <paramref name="k"/> and the largest stocked so
+    /// far gets arrays for as many cells as could hold one of that size (never fewer than it has).
+    /// </summary>
+    private void StockUp(int k)
+    {
+        // At least two entries for every collider id there is room for: a level that reserved room for
+        // its pools (the XP points lying on the field) is stocked for them before they come out.
+        int entries = Math.Max(_stockedFor, 2 * Math.Max(_entries, _ranges.Length) + 16);
+        int top = Math.Min(SizeClasses - 1, Math.Max(_topClass, k + 1));
+        for (int c = 0; c <= top; c++)
+        {
+            int want = entries / MinCount(c);
+            int missing = want - _madeMore[c];
+            if (missing <= 0) continue;
+            // Room in the free list for every array of the size: all of them may come back at once.
+            ref var list = ref _freeMore[c];
+            if ((list?.Length ?? 0) < want) Array.Resize(ref list, Math.Max(8, want));
+            int length = 4 << c;
+            for (int i = 0; i < missing; i++) list![_freeMoreCount[c]++] = new int[length];
+            _madeMore[c] = want;
+        }
+        _stockedFor = entries;
+        _topClass = top;
+    }
+
+    /// <summary>Gives a crowded cell room for one more id: a free overflow array of the next size up, from the stock.</summary>
     private void MakeRoom(ref GridCell cell)
     {
         int length = cell.More == null ? 4 : cell.More.Length * 2;
-        int[]? found = null;
-        for (int k = ClassOf(length); k < SizeClasses && found == null; k++)
+        int k = ClassOf(length);
+        // The largest size stocked is taken for the first time: the next one up is stocked now, so a
+        // denser cell later finds its size ready.
+        if (k >= _topClass) StockUp(k);
+        var found = TakeFree(k);
+        if (found == null)
         {
-            if (_freeMoreCount[k] == 0) continue;
-            found = _freeMore[k][--_freeMoreCount[k]];
-            _freeMore[k][_freeMoreCount[k]] = null!;
+            StockUp(k);
+            found = TakeFree(k);
+            if (found == null)
+            {
+                // Only when the bound is outrun between two sizings of the stock.
+                found = new int[length];
+                _madeMore[k]++;
+            }
         }
-        found ??= new int[length];
         if (cell.More != null)
         {
             Array.Copy(cell.More, found, cell.Count - GridCell.InlineIds);
             FreeMore(cell.More);
         }
         cell.More = found;
+    }
+
+    /// <summary>
+    /// A cell that thinned to a quarter of its overflow array or less moves to the smallest size that
+    /// holds it, when one is free, so no cell keeps more room than its crowd needs for long.
+    /// </summary>
+    private void Thin(ref GridCell cell)
+    {
+        int tail = cell.Count - GridCell.InlineIds;
+        var more = cell.More!;
+        if (more.Length < 8 || tail * 4 > more.Length) return;
+        var smaller = TakeFree(ClassFor(tail));
+        if (smaller == null) return;
+        Array.Copy(more, smaller, tail);
+        FreeMore(more);
+        cell.More = smaller;
     }
 
     public CellRange RangeOf(in Bounds b)
@@ -296,6 +371,7 @@ internal sealed class SpatialHash
         Array.Resize(ref _state, n);
         Array.Resize(ref _oversizedSlot, n);
         Array.Resize(ref _layerBit, n);
+        if (_topClass >= 0) StockUp(_topClass - 1);
     }
 
     public bool Contains(int id) => id < _state.Length && _state[id] != 0;
@@ -376,6 +452,10 @@ internal sealed class SpatialHash
                 cell.Layers |= _layerBit[id];
             }
         }
+        _entries += r.CellCount;
+        // More entries than the stock was made for: size it again now, while members are being added,
+        // rather than at the next new high of crowded cells.
+        if (_entries > _stockedFor && _topClass >= 0) StockUp(_topClass - 1);
         if (!HasOccupied) { Occupied = r; HasOccupied = true; }
         else Grow(ref Occupied, r);
         GrowLayers(_layerBit[id], r);
@@ -442,13 +522,16 @@ internal sealed class SpatialHash
                 ref var cell = ref Cells[b];
                 cell.Remove(id);
                 // Back to its inline places: the overflow array goes to the next crowded cell.
-                if (cell.Count == GridCell.InlineIds && cell.More != null)
+                if (cell.More == null) continue;
+                if (cell.Count == GridCell.InlineIds)
                 {
                     FreeMore(cell.More);
                     cell.More = null;
                 }
+                else Thin(ref cell);
             }
         }
+        _entries -= r.CellCount;
     }
 
     /// <summary>Starts over with a new cell size; <paramref name="boundsOf"/> gives each member's current bounds.</summary>

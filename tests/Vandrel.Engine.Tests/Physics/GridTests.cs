@@ -23,6 +23,8 @@ public sealed class GridTests
         { 5, new[] { 1, 4, 3 } },
         { 9, new[] { 8, 0, 2, 7, 5 } },
         { 12, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11 } },
+        // thinned from 64 places down to 32, 16, 8 and 4 on the way
+        { 60, Enumerable.Range(0, 57).Select(i => (i * 7) % 60).ToArray() },
     };
 
     [Theory]
@@ -34,7 +36,7 @@ public sealed class GridTests
         HashSet<int> Cell() => grid.SlotOf(0, 0) is int s and >= 0 ? IdsOf(grid.Cells[s]) : new HashSet<int>();
         for (int id = 0; id < count; id++)
         {
-            var p = new Vector3(0.5f + id * 0.2f, 0, 1f);
+            var p = new Vector3(0.5f + id % 10 * 0.3f, 0, 0.5f + id / 10 * 0.5f);
             grid.Insert(id, new Bounds(p - new Vector3(0.05f), p + new Vector3(0.05f)));
             expected.Add(id);
             Assert.True(expected.SetEquals(Cell()));
@@ -53,6 +55,50 @@ public sealed class GridTests
             expected.Add(id);
         }
         Assert.True(expected.SetEquals(Cell()));
+    }
+
+    [Fact]
+    public void A_crowd_that_packs_more_cells_than_ever_before_makes_no_overflow_arrays()
+    {
+        // 600 members fill 60 cells with 10 each. Then, counted, they spread over 100 cells of 6,
+        // pack into 40 of 15 and go back: more crowded cells of one size than there ever were, each
+        // time. The smallest of three rounds counts (each on a fresh grid), as the runtime
+        // allocates now and then.
+        const int n = 600;
+        static Bounds At(int cell, int k)
+        {
+            var p = new Vector3(cell % 20 * 4f + 0.5f + k % 10 * 0.3f, 0, cell / 20 * 4f + 0.5f + k / 10 * 0.3f);
+            return new Bounds(p - new Vector3(0.05f), p + new Vector3(0.05f));
+        }
+        void Spread(SpatialHash grid, int perCell)
+        {
+            for (int id = 0; id < n; id++) grid.Update(id, At(id / perCell, id % perCell));
+        }
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            var grid = new SpatialHash(4f, 64);
+            for (int id = 0; id < n; id++) grid.Insert(id, At(id / 10, id % 10));
+            // The moves' own code runs once before the count: a few members out and back.
+            for (int id = 0; id < 20; id++) grid.Update(id, At(59, id % 10));
+            for (int id = 0; id < 20; id++) grid.Update(id, At(id / 10, id % 10));
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Spread(grid, 6);
+            Spread(grid, 15);
+            Spread(grid, 10);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            for (int cell = 0; cell < 60; cell++)
+            {
+                int slot = grid.SlotOf(cell % 20, cell / 20);
+                Assert.True(slot >= 0);
+                var expected = Enumerable.Range(cell * 10, 10).ToHashSet();
+                Assert.True(expected.SetEquals(IdsOf(grid.Cells[slot])), $"cell {cell}");
+            }
+        }
+        Assert.Equal(0, least);
     }
 
     [Fact]
