@@ -86,10 +86,9 @@ internal sealed class CallList
         return false;
     }
 
-    /// <summary>Drops destroyed components with <paramref name="destroyed"/>.</summary>
-    public void Tidy(bool destroyed)
+    /// <summary>Drops the entries of destroyed components.</summary>
+    public void Tidy()
     {
-        if (!destroyed) return;
         int n = 0;
         for (int i = 0; i < _count; i++)
         {

@@ -88,8 +88,8 @@ public sealed partial class World
         if (!_listsNeedCompaction) return;
         _listsNeedCompaction = false;
         _all.RemoveAll(static c => c.IsDestroyed);
-        _updateList.Tidy(true);
-        _lateList.Tidy(true);
+        _updateList.Tidy();
+        _lateList.Tidy();
         Compact(_fixedList);
         Compact(_quitPauseList);
         _startQueue.RemoveAll(static c => c.IsDestroyed);

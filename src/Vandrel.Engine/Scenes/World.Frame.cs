@@ -35,7 +35,7 @@ public sealed partial class World
             }
 
             // 4. frame calls
-            RunFrameCalls();
+            RunCalls(_updateList, afterFrame: false);
 
             // 5. routines, awaitable delays, posted continuations, delayed calls
             Routines.Update();
@@ -47,7 +47,7 @@ public sealed partial class World
             Tweens.Update(TweenUpdateMode.Normal);
 
             // 7. after-frame calls
-            RunAfterFrameCalls();
+            RunCalls(_lateList, afterFrame: true);
             Tweens.Update(TweenUpdateMode.Late);
             for (int i = 0; i < _systems.Count; i++) _systems[i].LateFrame();
 
@@ -67,53 +67,31 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// Every frame call, in creation order. The guard is around the whole walk rather than each call: a
-    /// crowd makes tens of thousands of calls a frame, and a failing one is logged as <see cref="Invoke"/>
-    /// logs it before the walk goes on with the next.
+    /// Every frame call (or, with <paramref name="afterFrame"/>, every after-frame call) of
+    /// <paramref name="list"/>, in creation order. The guard is around the whole walk rather than each
+    /// call: a crowd makes tens of thousands of calls a frame, and a failing one is logged as
+    /// <see cref="Invoke"/> logs it before the walk goes on with the next.
     /// </summary>
-    private void RunFrameCalls()
+    private void RunCalls(CallList list, bool afterFrame)
     {
-        _updateList.BeginPass();
+        list.BeginPass();
         while (true)
         {
             Component? current = null;
             try
             {
-                while (_updateList.Next(out var c))
+                while (list.Next(out var c))
                 {
                     if (c == null || !c.Started || !Runs(c)) continue;
                     current = c;
-                    c.OnUpdate();
+                    if (afterFrame) c.OnLateUpdate();
+                    else c.OnUpdate();
                 }
                 return;
             }
             catch (Exception ex) when (!Options.RethrowExceptions)
             {
-                LogFailure(current!, "every frame", ex);
-            }
-        }
-    }
-
-    /// <summary>Every after-frame call, in creation order, guarded as <see cref="RunFrameCalls"/>.</summary>
-    private void RunAfterFrameCalls()
-    {
-        _lateList.BeginPass();
-        while (true)
-        {
-            Component? current = null;
-            try
-            {
-                while (_lateList.Next(out var late))
-                {
-                    if (late == null || !late.Started || !Runs(late)) continue;
-                    current = late;
-                    late.OnLateUpdate();
-                }
-                return;
-            }
-            catch (Exception ex) when (!Options.RethrowExceptions)
-            {
-                LogFailure(current!, "after every frame", ex);
+                LogFailure(current!, afterFrame ? "after every frame" : "every frame", ex);
             }
         }
     }
