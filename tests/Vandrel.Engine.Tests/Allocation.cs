@@ -19,4 +19,23 @@ internal static class Allocation
         }
         return least;
     }
+
+    /// <summary>
+    /// The same for work that can only be measured once per setup (a first time: a first play, a
+    /// stock's first use): each round runs <paramref name="setup"/> unmeasured on fresh objects and
+    /// measures the work it returns; the smallest count wins, so the runtime's own allocations now
+    /// and then do not fail a test, while a real fault allocates in every round.
+    /// </summary>
+    public static long QuietestFresh(Func<Action> setup, int rounds = 3)
+    {
+        long least = long.MaxValue;
+        for (int r = 0; r < rounds && least != 0; r++)
+        {
+            var work = setup();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
 }

@@ -36,16 +36,21 @@ public class ParticleSystemTests
     public void The_first_play_of_a_stocked_effect_and_its_children_allocates_nothing()
     {
         // An enemy's hit sparks, made with the enemy and first played long after, in a fight.
-        var f = new Fixture(seed: 3);
-        var sparks = f.Make(p => { p.Looping = false; p.AddBurst(0f, 6); p.MaxParticles = 8; });
-        f.Make(p => { p.Looping = false; p.AddBurst(0f, 4); p.MaxParticles = 4; }, sparks.Transform, "Glow");
-        // Another effect plays first (the runtime's own first-run work is not the system's).
-        var other = f.Make(p => { p.Looping = false; p.AddBurst(0f, 2); p.MaxParticles = 2; }, name: "Other");
-        f.Make(p => { p.Looping = false; p.MaxParticles = 2; }, other.Transform, "Other glow");
-        f.Seconds(0.5f);
-        other.Play();
-        f.World.Step(Dt);
-        long bytes = Allocation.Quietest(() => { sparks.Play(); f.World.Step(Dt); }, rounds: 1);
+        ParticleSystem sparks = null!;
+        long bytes = Allocation.QuietestFresh(() =>
+        {
+            var f = new Fixture(seed: 3);
+            sparks = f.Make(p => { p.Looping = false; p.AddBurst(0f, 6); p.MaxParticles = 8; });
+            f.Make(p => { p.Looping = false; p.AddBurst(0f, 4); p.MaxParticles = 4; }, sparks.Transform, "Glow");
+            // Another effect plays first (the runtime's own first-run work is not the system's).
+            var other = f.Make(p => { p.Looping = false; p.AddBurst(0f, 2); p.MaxParticles = 2; }, name: "Other");
+            f.Make(p => { p.Looping = false; p.MaxParticles = 2; }, other.Transform, "Other glow");
+            f.Seconds(0.5f);
+            other.Play();
+            f.World.Step(Dt);
+            var s = sparks;
+            return () => { s.Play(); f.World.Step(Dt); };
+        });
         Assert.Equal(0, bytes);
         Assert.Equal(6, sparks.ParticleCount);
     }

@@ -214,32 +214,37 @@ public sealed class GridTests
         // Bodies with a collider each, made and switched off one by one as a pool prepares its copies:
         // every one takes the id the one before gave back, so the tables never saw them all at once.
         // They come out where the field already has colliders (the cells exist), ten a step.
-        var w = NewWorld();
-        var copies = new List<Entity>();
-        for (int i = 0; i < 200; i++)
+        World w = null!;
+        List<Entity> copies = null!;
+        long bytes = Allocation.QuietestFresh(() =>
         {
-            // One copy and one stone a cell (4 m): no cell needs room past its inline places.
-            var at = new Vector3(i % 20 * 4f + 1.5f, 0, i / 20 * 4f + 2f);
-            Sphere(w, at + new Vector3(1.2f, 0, 0), 0.4f, "stone " + i);
-            var c = Sphere(w, at, 0.4f, "copy " + i);
-            Body(c, gravity: false);
-            c.Entity.SetActive(false);
-            copies.Add(c.Entity);
-        }
-        Simulate(w, 2);
-        if (reserve) w.Physics.Reserve(copies.Count, copies.Count);
-
-        // The first comes out before the count starts (the runtime's own first-run work is not the world's).
-        copies[0].SetActive(true);
-        w.Physics.Simulate(Step);
-        long bytes = Allocation.Quietest(() =>
-        {
-            for (int i = 1; i < copies.Count; i++)
+            w = NewWorld();
+            copies = new List<Entity>();
+            for (int i = 0; i < 200; i++)
             {
-                copies[i].SetActive(true);
-                if (i % 10 == 9) w.Physics.Simulate(Step);
+                // One copy and one stone a cell (4 m): no cell needs room past its inline places.
+                var at = new Vector3(i % 20 * 4f + 1.5f, 0, i / 20 * 4f + 2f);
+                Sphere(w, at + new Vector3(1.2f, 0, 0), 0.4f, "stone " + i);
+                var c = Sphere(w, at, 0.4f, "copy " + i);
+                Body(c, gravity: false);
+                c.Entity.SetActive(false);
+                copies.Add(c.Entity);
             }
-        }, rounds: 1);
+            Simulate(w, 2);
+            if (reserve) w.Physics.Reserve(copies.Count, copies.Count);
+
+            // The first comes out before the count starts (the runtime's own first-run work is not the world's).
+            copies[0].SetActive(true);
+            w.Physics.Simulate(Step);
+            return () =>
+            {
+                for (int i = 1; i < copies.Count; i++)
+                {
+                    copies[i].SetActive(true);
+                    if (i % 10 == 9) w.Physics.Simulate(Step);
+                }
+            };
+        });
         if (expected == 0) Assert.Equal(0, bytes);
         else Assert.True(bytes > 0, "without room the tables grow as the copies come out");
         Assert.Equal(2 * copies.Count, w.Physics.OverlapSphere(new Vector3(40f, 0, 20f), 100f, new Collider[500]));

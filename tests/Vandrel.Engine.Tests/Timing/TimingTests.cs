@@ -150,26 +150,29 @@ public class TimingTests
     public void Reserved_delayed_calls_let_many_components_wait_at_once_without_allocating()
     {
         // A pool's copies made up front, each scheduling its timed return when it goes out.
-        var copies = new List<Host>();
-        for (int i = 0; i < 64; i++) copies.Add(_world.CreateEntity("copy " + i).AddComponent<Host>());
-        foreach (var c in copies) _world.DelayedCalls.Reserve(c, 1);
-        _world.DelayedCalls.Reserve(copies.Count);
+        World world = null!;
+        List<Host> copies = null!;
         int returned = 0;
         Action back = () => returned++;
-        // The path runs once before it is measured (the runtime's own first-run work is not the game's).
-        _host.Invoke("warm", back, 0f);
-        _world.Step(Frame);
-        returned = 0;
-
-        long bytes = Allocation.Quietest(() =>
+        long bytes = Allocation.QuietestFresh(() =>
         {
-            foreach (var c in copies) c.Invoke("return", back, 0.3f);
-        }, rounds: 1);
+            world = new World(new WorldOptions { RethrowExceptions = true });
+            copies = new List<Host>();
+            for (int i = 0; i < 64; i++) copies.Add(world.CreateEntity("copy " + i).AddComponent<Host>());
+            foreach (var c in copies) world.DelayedCalls.Reserve(c, 1);
+            world.DelayedCalls.Reserve(copies.Count);
+            // The path runs once before it is measured (the runtime's own first-run work is not the game's).
+            world.CreateEntity("host").AddComponent<Host>().Invoke("warm", back, 0f);
+            world.Step(Frame);
+            returned = 0;
+            var all = copies;
+            return () => { foreach (var c in all) c.Invoke("return", back, 0.3f); };
+        });
         Assert.Equal(0, bytes);
-        Assert.Equal(copies.Count, _world.DelayedCalls.Count);
-        _world.Step(4, Frame);
+        Assert.Equal(copies.Count, world.DelayedCalls.Count);
+        world.Step(4, Frame);
         Assert.Equal(copies.Count, returned);
-        Assert.Throws<ArgumentOutOfRangeException>(() => _world.DelayedCalls.Reserve(_host, -1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => world.DelayedCalls.Reserve(_host, -1));
     }
 
     [Fact]

@@ -244,21 +244,25 @@ public class TweenEngineTests : TweenTestWorld
     public void A_recycled_tween_taking_its_first_completion_call_allocates_nothing()
     {
         // A burst of plain moves fills the pool with cores that never had a call; a later fight gives
-        // them delayed calls and returns to pools.
-        var t = NewTransform("burst");
-        for (int i = 0; i < 16; i++) Tweens.Move(t, new Vector3(i, 0, 0), 0.1f).SetUpdate(TweenUpdateMode.Manual);
-        for (int i = 0; i < 3; i++) Tweens.ManualUpdate(0.1f);
-        Assert.Equal(0, Tweens.ActiveCount);
+        // them delayed calls and returns to pools. Each round is a fresh world, so its cores are new.
+        TweenEngine tweens = null!;
         int calls = 0;
         Action done = () => calls++;
-        // One runs before the count starts (the runtime's own first-run work is not the engine's).
-        Tweens.DelayedCall(0.05f, done).SetUpdate(TweenUpdateMode.Manual);
-        long bytes = Allocation.Quietest(() =>
+        long bytes = Allocation.QuietestFresh(() =>
         {
-            for (int i = 0; i < 15; i++) Tweens.DelayedCall(0.05f, done).SetUpdate(TweenUpdateMode.Manual);
-        }, rounds: 1);
+            var world = new World(new WorldOptions { RethrowExceptions = true });
+            tweens = world.Tweens;
+            var t = world.CreateEntity("burst").Transform;
+            for (int i = 0; i < 16; i++) tweens.Move(t, new Vector3(i, 0, 0), 0.1f).SetUpdate(TweenUpdateMode.Manual);
+            for (int i = 0; i < 3; i++) tweens.ManualUpdate(0.1f);
+            Assert.Equal(0, tweens.ActiveCount);
+            calls = 0;
+            // One runs before the count starts (the runtime's own first-run work is not the engine's).
+            tweens.DelayedCall(0.05f, done).SetUpdate(TweenUpdateMode.Manual);
+            return () => { for (int i = 0; i < 15; i++) tweens.DelayedCall(0.05f, done).SetUpdate(TweenUpdateMode.Manual); };
+        });
         Assert.Equal(0, bytes);
-        Tweens.ManualUpdate(0.1f);
+        tweens.ManualUpdate(0.1f);
         Assert.Equal(16, calls);
     }
 

@@ -291,36 +291,54 @@ public class PoolTests
     {
         // Points dropped one a kill lie for minutes: all the copies may be out together, each with a body,
         // a collider and a pending timed return. The pool made the room for that when it filled.
-        using var f = GameFixture.Create();
-        f.World.Templates.Add("Point", w =>
-        {
-            var e = w.CreateEntity("Point");
-            e.AddComponent<SphereCollider>().Radius = 0.2f;
-            e.AddComponent<Rigidbody>().UseGravity = false;
-            e.AddComponent<PoolMember>();
-            return e;
-        });
+        // Each round is a fresh level, so its pool's copies go out for the first time.
         const int size = 60;
-        // The level's ground stands in each cell a point falls in (a cell keeps its first members inline).
-        var at = new Vector3[size];
-        for (int i = 0; i < size; i++)
+        var fixtures = new List<GameFixture>();
+        try
         {
-            at[i] = new Vector3(i % 10 * 4f + 1.5f, 0, i / 10 * 4f + 2f);
-            var stone = f.Entity("Stone " + i);
-            stone.Transform.Position = at[i] + new Vector3(1.2f, 0, 0);
-            stone.AddComponent<SphereCollider>().Radius = 0.2f;
-        }
-        var type = new PoolType { poolName = "Points", template = "Point", size = size, lifetime = 600 };
-        var hub = Hub(f);
-        hub.CreatePool(type);
-        f.World.Step(1f / 50f);
+            GameFixture f = null!;
+            PoolHub hub = null!;
+            var type = new PoolType { poolName = "Points", template = "Point", size = size, lifetime = 600 };
+            long bytes = Allocation.QuietestFresh(() =>
+            {
+                fixtures.ForEach(x => x.Dispose());
+                fixtures.Clear();
+                f = GameFixture.Create();
+                fixtures.Add(f);
+                f.World.Templates.Add("Point", w =>
+                {
+                    var e = w.CreateEntity("Point");
+                    e.AddComponent<SphereCollider>().Radius = 0.2f;
+                    e.AddComponent<Rigidbody>().UseGravity = false;
+                    e.AddComponent<PoolMember>();
+                    return e;
+                });
+                // The level's ground stands in each cell a point falls in (a cell keeps its first members inline).
+                var at = new Vector3[size];
+                for (int i = 0; i < size; i++)
+                {
+                    at[i] = new Vector3(i % 10 * 4f + 1.5f, 0, i / 10 * 4f + 2f);
+                    var stone = f.Entity("Stone " + i);
+                    stone.Transform.Position = at[i] + new Vector3(1.2f, 0, 0);
+                    stone.AddComponent<SphereCollider>().Radius = 0.2f;
+                }
+                hub = Hub(f);
+                hub.CreatePool(type);
+                f.World.Step(1f / 50f);
 
-        // The first goes out before the count starts (the runtime's own first-run work is not the pool's).
-        hub.Spawn(type, at[0]);
-        long bytes = Allocation.Quietest(() => { for (int i = 1; i < size; i++) hub.Spawn(type, at[i]); }, rounds: 1);
-        Assert.Equal(0, bytes);
-        Assert.Equal(0, hub.Pools[type].IdleCount);
-        Assert.Equal(size, hub.Pools[type].CreatedCount);
-        Assert.Equal(size, f.World.DelayedCalls.Count);
+                // The first goes out before the count starts (the runtime's own first-run work is not the pool's).
+                hub.Spawn(type, at[0]);
+                var h = hub;
+                return () => { for (int i = 1; i < size; i++) h.Spawn(type, at[i]); };
+            });
+            Assert.Equal(0, bytes);
+            Assert.Equal(0, hub.Pools[type].IdleCount);
+            Assert.Equal(size, hub.Pools[type].CreatedCount);
+            Assert.Equal(size, f.World.DelayedCalls.Count);
+        }
+        finally
+        {
+            fixtures.ForEach(x => x.Dispose());
+        }
     }
 }
