@@ -62,8 +62,7 @@ public sealed class GridTests
     {
         // 600 members fill 60 cells with 10 each. Then, counted, they spread over 100 cells of 6,
         // pack into 40 of 15 and go back: more crowded cells of one size than there ever were, each
-        // time. The smallest of three rounds counts (each on a fresh grid), as the runtime
-        // allocates now and then.
+        // time (each round on a fresh grid).
         const int n = 600;
         static Bounds At(int cell, int k)
         {
@@ -75,30 +74,30 @@ public sealed class GridTests
             for (int id = 0; id < n; id++) grid.Update(id, At(id / perCell, id % perCell));
         }
 
-        long least = long.MaxValue;
-        for (int round = 0; round < 3; round++)
+        SpatialHash grid = null!;
+        long bytes = Allocation.QuietestFresh(() =>
         {
-            var grid = new SpatialHash(4f, 64);
+            grid = new SpatialHash(4f, 64);
             for (int id = 0; id < n; id++) grid.Insert(id, At(id / 10, id % 10));
             // The moves' own code runs once before the count: a few members out and back.
             for (int id = 0; id < 20; id++) grid.Update(id, At(59, id % 10));
             for (int id = 0; id < 20; id++) grid.Update(id, At(id / 10, id % 10));
-
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Spread(grid, 6);
-            Spread(grid, 15);
-            Spread(grid, 10);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-
-            for (int cell = 0; cell < 60; cell++)
+            var g = grid;
+            return () =>
             {
-                int slot = grid.SlotOf(cell % 20, cell / 20);
-                Assert.True(slot >= 0);
-                var expected = Enumerable.Range(cell * 10, 10).ToHashSet();
-                Assert.True(expected.SetEquals(IdsOf(grid.Cells[slot])), $"cell {cell}");
-            }
+                Spread(g, 6);
+                Spread(g, 15);
+                Spread(g, 10);
+            };
+        });
+        Assert.Equal(0, bytes);
+        for (int cell = 0; cell < 60; cell++)
+        {
+            int slot = grid.SlotOf(cell % 20, cell / 20);
+            Assert.True(slot >= 0);
+            var expected = Enumerable.Range(cell * 10, 10).ToHashSet();
+            Assert.True(expected.SetEquals(IdsOf(grid.Cells[slot])), $"cell {cell}");
         }
-        Assert.Equal(0, least);
     }
 
     [Fact]

@@ -213,11 +213,11 @@ public class LateUpdateSleepTests
     public void Waking_more_sleepers_at_once_than_ever_before_allocates_nothing()
     {
         // Each round a fresh crowd sleeps, wakes a few at a time, then all at once: the most woken in
-        // one frame so far. The smallest of three rounds counts, as the runtime allocates now and then.
-        long least = long.MaxValue;
-        for (int round = 0; round < 3; round++)
+        // one frame so far.
+        List<Sleeper> crowd = null!;
+        long bytes = Allocation.QuietestFresh(() =>
         {
-            var (world, crowd) = Crowd(300, journalRoom: 4);
+            (var world, crowd) = Crowd(300, journalRoom: 4);
             foreach (var s in crowd) s.Sleep();
             world.Step(1f / 60f);
             for (int i = 0; i < 3; i++)
@@ -228,14 +228,15 @@ public class LateUpdateSleepTests
                 world.Step(1f / 60f);
             }
             foreach (var s in crowd) s.Journal.Clear();
-
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            foreach (var s in crowd) s.Wake();
-            world.Step(1f / 60f);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.All(crowd, s => Assert.Single(s.Journal));
-        }
-        Assert.Equal(0, least);
+            var all = crowd;
+            return () =>
+            {
+                foreach (var s in all) s.Wake();
+                world.Step(1f / 60f);
+            };
+        });
+        Assert.Equal(0, bytes);
+        Assert.All(crowd, s => Assert.Single(s.Journal));
     }
 
     [Fact]
