@@ -22,6 +22,16 @@ internal static class RealLevelScene
     /// <summary>Damage numbers ready for each soldier's hits (the most a 100-enemy run had in the air was about 5 a soldier).</summary>
     public const int DamageNumbersPerSoldier = 8;
 
+    /// <summary>
+    /// Muzzle flashes and laser hits ready for each soldier: an effect stays out of its pool for a
+    /// second, and a soldier fires up to three times in one (the most flashes out at once was about 97
+    /// for the 30, the most laser hits 58 in a crowd of 2000).
+    /// </summary>
+    public const int EffectsPerSoldier = 4;
+
+    /// <summary>Grenades and blasts ready at once: a grenadier's volley throws several, and the 30 had up to 8 blasts out.</summary>
+    public const int GrenadeCopies = 12;
+
     public static void Register(World world, int enemies)
     {
         // The squad stands still, so the points its kills drop out of its reach lie there for their
@@ -30,6 +40,10 @@ internal static class RealLevelScene
         var xp = world.Resources.Load<PoolType>(ContentRegistry.XPPointName)
             ?? throw new InvalidOperationException("bench: the level's XP point pool is not registered");
         xp.size = Math.Max(xp.size, XPPoints);
+        // The level's pools are sized for the squad it is played with; this one is 30 strong.
+        var combat = ContentRegistry.Combat(world);
+        foreach (var effect in new[] { combat.MuzzleFlashes, combat.LaserHits })
+            effect.size = Math.Max(effect.size, EffectsPerSoldier * Soldiers);
     }
 
     public static void Populate(World world, int enemies)
@@ -60,6 +74,8 @@ internal static class RealLevelScene
         // A level authored for a squad this large keeps damage numbers ready for its hits: a small crowd is
         // replaced all through the run, and a burst of hits on it would otherwise make a new number now and then.
         world.FindFirst<DamageTextRoot>()?.Prepare(ContentRegistry.DamageTextTemplate, DamageNumbersPerSoldier * Soldiers);
+        TemplateRecycler.Prepare(world, "Shot.Grenade", GrenadeCopies);
+        TemplateRecycler.Prepare(world, "Fx.GrenadeBlast", GrenadeCopies);
 
         var spawner = world.FindFirst<EnemySpawn>() ?? throw new InvalidOperationException("bench: the level has no spawner");
         spawner.maxEnemiesOnField = enemies;

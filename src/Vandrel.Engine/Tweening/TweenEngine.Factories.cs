@@ -227,7 +227,15 @@ public sealed partial class TweenEngine
 
         TweenCore c;
         if (_pool.Count > 0) c = _pool.Pop();
-        else { c = new TweenCore(this); CreatedCount++; }
+        else
+        {
+            c = new TweenCore(this);
+            CreatedCount++;
+            // Room for every core in the playing list and back in the pool, made with the core: the
+            // most tweens ever alive ending in one update then grow nothing.
+            _active.EnsureCapacity(CreatedCount);
+            _pool.EnsureCapacity(CreatedCount);
+        }
         c.Alive = true;
         c.Kind = kind;
         c.Transform = transform;

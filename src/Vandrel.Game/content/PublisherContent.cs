@@ -18,8 +18,13 @@ public static partial class ContentRegistry
         {
             dataArray = Array.ConvertAll(MaskWords, static w => new TulloMaskWord { field = w }),
         });
+        // The panels' close mark, so the window's font has it when a panel first shows.
+        InterfaceCharacters.Register(CloseMark);
         RegisterSdkTest(world);
     }
+
+    /// <summary>The mock panels' close button.</summary>
+    private const string CloseMark = "×";
 
     public const int MockAdsSortOrder = 200;
     /// <summary>
@@ -65,7 +70,7 @@ public static partial class ContentRegistry
     {
         var bar = Ui.CreateImage("Banner", canvas, new Vector2(1080, 170), color: PanelColor, anchoredPosition: new Vector2(0, 85), anchor: new Vector2(0.5f, 0f));
         Ui.CreateText("Label", bar.Transform, "AD  ·  Banner", 48, new Vector2(700, 120), new Vector2(-120, 0), color: AccentColor);
-        var close = Ui.CreateButton("Close", bar.Transform, new Vector2(110, 110), "×", color: CloseColor, anchoredPosition: new Vector2(440, 0), fontSize: 64);
+        var close = Ui.CreateButton("Close", bar.Transform, new Vector2(110, 110), CloseMark, color: CloseColor, anchoredPosition: new Vector2(440, 0), fontSize: 64);
         var panel = bar.Entity.AddComponent<MockAdPanel>();
         panel.closeButton = close;
         panel.isBanner = true;
@@ -126,7 +131,7 @@ public static partial class ContentRegistry
         Ui.CreateText("Title", card.Transform, "Sponsored", 52, new Vector2(700, 90), new Vector2(-80, 140), color: AccentColor);
         Ui.CreateImage("Picture", card.Transform, new Vector2(600, 180), BuiltInSprites.Star, new Color(0.95f, 0.85f, 0.3f), new Vector2(0, -10));
         Ui.CreateText("Body", card.Transform, "Big native advertisement", 38, new Vector2(820, 70), new Vector2(0, -150));
-        var close = Ui.CreateButton("Close", card.Transform, new Vector2(100, 100), "×", color: CloseColor, anchoredPosition: new Vector2(400, 130), fontSize: 60);
+        var close = Ui.CreateButton("Close", card.Transform, new Vector2(100, 100), CloseMark, color: CloseColor, anchoredPosition: new Vector2(400, 130), fontSize: 60);
         Hint(close, BigNativePriority);
         card.Entity.AddComponent<MockAdPanel>().closeButton = close;
         card.Entity.SetActive(false);

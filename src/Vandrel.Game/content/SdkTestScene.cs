@@ -20,7 +20,7 @@ public static partial class ContentRegistry
         "道具下放失败 道具下放成功 url地址：游戏数据 存档数据 查询是否成功：是否包括敏感词：渠道号：玩家已经登录 uid为 测试商品：1金币 5金币 " +
         "存档的游戏数据/Game data to be archived 分发道具完成：兑换礼品/Gift：查询游戏数据/queryGameData：打点调用/UmCustomEvent 多参数自定义打点 " +
         "游戏存档 游戏读档 清理存档 设置用户属性 显示图标 关闭图标 特殊激励视频 游戏互推 显示横幅 关闭横幅 播放插屏广告 播放激励视频广告 播放大图广告 " +
-        "关闭大图广告 点击大图广告 ←→…‹›|";
+        "关闭大图广告 点击大图广告 ←→↔…‹›|";
 
     private static void RegisterSdkTest(World world)
     {

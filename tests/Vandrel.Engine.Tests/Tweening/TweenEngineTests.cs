@@ -267,6 +267,27 @@ public class TweenEngineTests : TweenTestWorld
     }
 
     [Fact]
+    public void The_most_tweens_ever_alive_ending_in_one_update_allocate_nothing()
+    {
+        // A crowd's worth of tweens made over a few frames, then all ending at once for the first time:
+        // every core goes back to a pool that never held so many.
+        long bytes = Allocation.QuietestFresh(() =>
+        {
+            var world = new World(new WorldOptions { RethrowExceptions = true });
+            var tweens = world.Tweens;
+            var t = world.CreateEntity("crowd").Transform;
+            for (int frame = 0; frame < 3; frame++)
+            {
+                for (int i = 0; i < 100; i++) tweens.Move(t, new Vector3(i, 0, 0), 0.5f - frame * 0.1f).SetUpdate(TweenUpdateMode.Manual);
+                tweens.ManualUpdate(0.1f);
+            }
+            Assert.Equal(300, tweens.ActiveCount);
+            return () => tweens.ManualUpdate(0.5f);
+        });
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Each_update_mode_advances_in_its_own_phase()
     {
         var normal = NewTransform("normal");

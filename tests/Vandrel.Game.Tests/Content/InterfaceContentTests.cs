@@ -48,4 +48,32 @@ public class InterfaceContentTests
         f.World.Scenes.LoadNow("After");
         Assert.Equal(17, f.World.Preferences.GetInt(GameProgressionDatabase.MoneyKey, -1));
     }
+
+    /// <summary>
+    /// The window loads its font with the registered characters when it opens; a text that brings a
+    /// character nobody registered makes it load the font again in the middle of play.
+    /// </summary>
+    [Theory]
+    [InlineData(ContentRegistry.LaunchSceneName)]
+    [InlineData(ContentRegistry.LevelSceneName)]
+    [InlineData(ContentRegistry.SdkTestSceneName)]
+    [InlineData(ContentRegistry.GatheringScene)]
+    public void Every_authored_text_of_a_scene_has_its_characters_registered_for_the_font(string scene)
+    {
+        using var f = GameFixture.Create();
+        f.World.Scenes.LoadNow(scene);
+        f.World.Step(1f / 60f);
+        var missing = new List<string>();
+        foreach (var text in f.World.FindAll<Text>(includeInactive: true))
+        {
+            var value = text.Value;
+            for (int i = 0; i < value.Length; i++)
+            {
+                int cp = char.ConvertToUtf32(value, i);
+                if (char.IsHighSurrogate(value[i])) i++;
+                if (cp >= 127 && !InterfaceCharacters.Contains(cp)) missing.Add($"'{char.ConvertFromUtf32(cp)}' of '{value}' ({text.Entity.Name})");
+            }
+        }
+        Assert.Empty(missing);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrow;
+using Vandrel.Engine.Tests;
 
 namespace Vandrel.Game.Tests.Utilities;
 
@@ -95,5 +96,56 @@ public class TemplateRecyclerTests
         f.World.Step(60, Frame);
         Assert.Equal(4, recycler.IdleCount);
         Assert.Equal(0, recycler.OutCount);
+    }
+
+    [Fact]
+    public void Copies_made_in_play_go_back_and_out_again_without_allocating()
+    {
+        // Nothing prepared: a burst makes its copies in play, the most ever out at once, and every one
+        // returning for the first time must find room waiting for it, as must the next burst taking them.
+        GameFixture? f = null;
+        try
+        {
+            long bytes = Allocation.QuietestFresh(() =>
+            {
+                f?.Dispose();
+                f = GameFixture.Create();
+                Ball(f);
+                var w = f.World;
+                TemplateRecycler.Spawn(w, "Ball", Vector3.Zero, Quaternion.Identity, 0.1f);
+                w.Step(10, Frame);
+                for (int i = 0; i < 40; i++) TemplateRecycler.Spawn(w, "Ball", new Vector3(i * 10, 0, 0), Quaternion.Identity, 0.5f);
+                w.Step(Frame);
+                return () =>
+                {
+                    w.Step(30, Frame);
+                    for (int i = 0; i < 40; i++) TemplateRecycler.Spawn(w, "Ball", new Vector3(i * 10, 0, 0), Quaternion.Identity, 0.5f);
+                    w.Step(30, Frame);
+                };
+            });
+            Assert.Equal(0, bytes);
+            var recycler = TemplateRecycler.Of(f!.World);
+            Assert.Equal(40, recycler.IdleCount);
+        }
+        finally
+        {
+            f?.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_copy_destroyed_from_outside_is_made_again_when_copies_are_prepared()
+    {
+        using var f = GameFixture.Create();
+        Ball(f);
+        TemplateRecycler.Prepare(f.World, "Ball", 2);
+        var a = TemplateRecycler.Spawn(f.World, "Ball", Vector3.Zero, Quaternion.Identity, 1f);
+        f.World.DestroyImmediate(a);
+        f.World.Step(Frame);
+        var recycler = TemplateRecycler.Of(f.World);
+        Assert.Equal(0, recycler.OutCount);
+        Assert.Equal(1, recycler.IdleCount);
+        TemplateRecycler.Prepare(f.World, "Ball", 2);
+        Assert.Equal(2, recycler.IdleCount);
     }
 }

@@ -19,9 +19,17 @@ public sealed class TemplateRecycler : Component
         public TemplateRecycler? Recycler;
     }
 
-    private readonly Dictionary<string, Stack<RecycledInstance>> _idle = new(StringComparer.Ordinal);
+    /// <summary>The copies of one template waiting for reuse, and how many of it this recycler made.</summary>
+    private sealed class Kind
+    {
+        public readonly Stack<RecycledInstance> Idle = new();
+        public int Made;
+    }
+
+    private readonly Dictionary<string, Kind> _kinds = new(StringComparer.Ordinal);
     private RecycledInstance[] _out = new RecycledInstance[16];
     private int _outCount;
+    private int _made;
 
     /// <summary>Copies out in the scene now.</summary>
     public int OutCount => _outCount;
@@ -31,7 +39,7 @@ public sealed class TemplateRecycler : Component
         get
         {
             int n = 0;
-            foreach (var s in _idle.Values) n += s.Count;
+            foreach (var k in _kinds.Values) n += k.Idle.Count;
             return n;
         }
     }
@@ -70,21 +78,42 @@ public sealed class TemplateRecycler : Component
     private void PrepareCopies(string template, int count)
     {
         ArgumentException.ThrowIfNullOrEmpty(template);
-        int outNow = 0;
-        for (int i = 0; i < _outCount; i++) if (_out[i].Template == template) outNow++;
-        if (!_idle.TryGetValue(template, out var idle)) _idle[template] = idle = new Stack<RecycledInstance>(count);
-        int have = outNow + idle.Count;
-        // Room in the list of copies out for all of these out at once, besides the others out now.
-        int room = _outCount - outNow + Math.Max(count, have);
-        if (_out.Length < room) Array.Resize(ref _out, Math.Max(_out.Length * 2, room));
-        for (; have < count; have++)
+        var kind = KindOf(template);
+        for (int have = kind.Made; have < count; have++)
         {
-            var e = World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-            var mark = Mark(e, template);
-            mark.Owner = this;
-            e.SetActive(false);
-            idle.Push(mark);
+            var mark = Make(kind, template, Vector3.Zero, Quaternion.Identity);
+            mark.Entity.SetActive(false);
+            kind.Idle.Push(mark);
         }
+    }
+
+    /// <summary>A copy of the kind was destroyed from outside.</summary>
+    private void Forget(Kind kind)
+    {
+        kind.Made--;
+        _made--;
+    }
+
+    private Kind KindOf(string template)
+    {
+        if (!_kinds.TryGetValue(template, out var kind)) _kinds[template] = kind = new Kind();
+        return kind;
+    }
+
+    /// <summary>
+    /// A new copy of <paramref name="template"/>, with room made at once in the list of copies out and in
+    /// its kind's idle stack for every copy made so far: taking and returning copies never grows either.
+    /// </summary>
+    private RecycledInstance Make(Kind kind, string template, Vector3 position, Quaternion rotation)
+    {
+        var e = World.Instantiate(template, position, rotation);
+        var mark = Mark(e, template);
+        mark.Owner = this;
+        kind.Made++;
+        _made++;
+        if (_out.Length < _made) Array.Resize(ref _out, Math.Max(_out.Length * 2, _made));
+        kind.Idle.EnsureCapacity(kind.Made);
+        return mark;
     }
 
     private static RecycledInstance Mark(Entity e, string template)
@@ -99,13 +128,13 @@ public sealed class TemplateRecycler : Component
     private Entity Take(string template, Vector3 position, Quaternion rotation, float lifetime)
     {
         RecycledInstance? mark = null;
-        if (_idle.TryGetValue(template, out var idle))
+        var kind = KindOf(template);
+        var idle = kind.Idle;
+        while (idle.Count > 0 && mark == null)
         {
-            while (idle.Count > 0 && mark == null)
-            {
-                var next = idle.Pop();
-                if (next.IsAlive() && !next.Entity.IsDestroyed) mark = next;
-            }
+            var next = idle.Pop();
+            if (next.IsAlive() && !next.Entity.IsDestroyed) mark = next;
+            else Forget(kind);
         }
         Entity e;
         if (mark != null)
@@ -122,13 +151,12 @@ public sealed class TemplateRecycler : Component
         }
         else
         {
-            e = World.Instantiate(template, position, rotation);
-            mark = Mark(e, template);
+            mark = Make(kind, template, position, rotation);
+            e = mark.Entity;
         }
         mark.Owner = this;
         mark.Due = World.Time.Time + MathF.Max(0f, lifetime);
         mark.IsOut = true;
-        if (_outCount == _out.Length) Array.Resize(ref _out, _out.Length * 2);
         mark.OutIndex = _outCount;
         _out[_outCount++] = mark;
         return e;
@@ -147,10 +175,14 @@ public sealed class TemplateRecycler : Component
         _out[last] = null!;
         mark.IsOut = false;
         mark.OutIndex = -1;
-        if (mark.IsDestroyed || mark.Entity.IsDestroyed) return;
+        var kind = KindOf(mark.Template);
+        if (mark.IsDestroyed || mark.Entity.IsDestroyed)
+        {
+            Forget(kind);
+            return;
+        }
         mark.Entity.SetActive(false);
-        if (!_idle.TryGetValue(mark.Template, out var idle)) _idle[mark.Template] = idle = new Stack<RecycledInstance>();
-        idle.Push(mark);
+        kind.Idle.Push(mark);
     }
 
     protected override void OnUpdate()
