@@ -32,6 +32,9 @@ internal static class RealLevelScene
     /// <summary>Grenades and blasts ready at once: a grenadier's volley throws several, and the 30 had up to 8 blasts out.</summary>
     public const int GrenadeCopies = 12;
 
+    /// <summary>Frames stepped after the first kill: the body falls, the point drops, the place is filled.</summary>
+    public const int FirstKillFrames = 60;
+
     public static void Register(World world, int enemies)
     {
         // The squad stands still, so the points its kills drop out of its reach lie there for their
@@ -53,6 +56,10 @@ internal static class RealLevelScene
         world.Step(1f / 60f);
         // The level opens on the main menu; start it as a player would.
         world.FindFirst<MenuUI>()?.continueButton?.Click();
+        // A new player's drag hint goes at the first steering, which never comes here: it would go after
+        // its 8 s, in the measured frames of a fast run. The squad stands still, so it goes now.
+        var hint = world.FindFirst<DragHint>();
+        if (hint != null) world.Destroy(hint.Entity);
 
         var progress = world.FindFirst<GameProgress>();
         if (progress != null)
@@ -88,11 +95,19 @@ internal static class RealLevelScene
         int stock = enemies <= 500 ? enemies : Math.Max(32, enemies / 20);
         foreach (var wave in spawner.availableWaves)
             foreach (var t in wave.enemies) spawner.PrepareEnemies(t, stock);
+        EnemyComponent? first = null;
         for (int i = spawner.currentAmount; i < enemies; i++)
         {
             // Tough enough that the crowd stays at N while the squad shoots into it (every hit still lands).
-            spawner.SpawnEnemy(templates[i % templates.Length])?.SetHealth(1000f);
+            var enemy = spawner.SpawnEnemy(templates[i % templates.Length]);
+            enemy?.SetHealth(1000f);
+            first ??= enemy;
         }
         world.Step(1f / 60f);
+        // The run's first kill before anything is measured: its reward is the first saved, its buzz the
+        // first felt, once in a run. The tough crowd would otherwise make it whenever it came, often in
+        // the measured frames of a large crowd; the spawner fills the place again.
+        first?.GetHit(float.MaxValue);
+        for (int i = 0; i < FirstKillFrames; i++) world.Step(1f / 60f);
     }
 }

@@ -6,14 +6,22 @@ namespace Vandrel.Bench;
 
 /// <summary>
 /// The window (540×960, vsync off) drawing a scene with N enemies on screen: frames per second over
-/// 600 frames after a warm-up, draw calls per frame, the 99th percentile frame time, the engine
+/// 600 frames after a warm-up of at least 120 frames and 5 s of play, draw calls per frame, the 99th percentile frame time, the engine
 /// step's share of the frame and the bytes the whole frame allocates. Each count runs in a child
 /// process of its own, since a process opens one window.
 /// </summary>
 internal static class RenderBench
 {
     public const int Width = 540, Height = 960;
+    /// <summary>
+    /// The warm-up: at least this many frames and this many seconds of play, so that the measured frames
+    /// are the fight going on rather than its opening (the first drop, number and effect of each kind,
+    /// made and shown for the first time), whatever the frame rate.
+    /// </summary>
     public const int WarmupFrames = 120;
+    public const float WarmupSeconds = 5f;
+    /// <summary>A warm-up ends here even when the play time has not come (a scene whose time stands still).</summary>
+    public const int MaxWarmupFrames = 3000;
     public const int MeasuredFrames = 600;
 
     public static readonly int[] Counts = { 100, 500, 1000, 2000 };
@@ -68,11 +76,14 @@ internal static class RenderBench
             Seed = 1,
             WindowWidth = Width,
             WindowHeight = Height,
-            Frames = WarmupFrames + MeasuredFrames,
+            Frames = MaxWarmupFrames + MeasuredFrames,
             Screenshot = shot,
         };
         var host = GameHost.Create(options, w => scene.Register(w, enemies));
         scene.Populate?.Invoke(host.World, enemies);
+        var clock = host.World.Time;
+        float playStart = clock.UnscaledTime;
+        int warmup = 0; // the last frame of the warm-up, once it is over
         long start = 0;
         long drawCalls = 0;
         int minCalls = int.MaxValue, maxCalls = 0;
@@ -80,11 +91,11 @@ internal static class RenderBench
         long last = 0, bytesAtStart = 0, bytes = 0;
         int gcAtStart = 0, gcs = 0;
         // Every frame of the run, for --frame-log: written out after the run, so it costs the frames nothing.
-        int logged = frameLog == null ? 0 : WarmupFrames + MeasuredFrames;
+        int logged = frameLog == null ? 0 : MaxWarmupFrames + MeasuredFrames;
         var logMs = new double[logged];
         // Each frame's engine step, by the frame it belongs to: the window runs a frame's step before
         // presenting the frame before it, so the step last run is not always the frame's just shown.
-        var stepMs = new double[WarmupFrames + MeasuredFrames];
+        var stepMs = new double[MaxWarmupFrames + MeasuredFrames];
         host.Loop.AfterFrame(loop =>
         {
             if (loop.Frames <= stepMs.Length) stepMs[loop.Frames - 1] = loop.LastStepMs;
@@ -103,30 +114,36 @@ internal static class RenderBench
                 logCalls[frame - 1] = ctx.DrawCalls;
                 bytesBefore = allocated;
             }
-            if (frame == WarmupFrames)
+            if (warmup == 0)
             {
-                start = now;
-                bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
-                gcAtStart = Collections();
+                if (frame >= MaxWarmupFrames || frame >= WarmupFrames && clock.UnscaledTime - playStart >= WarmupSeconds)
+                {
+                    warmup = frame;
+                    start = now;
+                    bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                    gcAtStart = Collections();
+                }
             }
-            else if (frame > WarmupFrames)
+            else if (frame - warmup <= MeasuredFrames) // the window may present one more after the quit
             {
-                frameMs[frame - WarmupFrames - 1] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                int measured = frame - warmup;
+                frameMs[measured - 1] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                 drawCalls += ctx.DrawCalls;
                 minCalls = Math.Min(minCalls, ctx.DrawCalls);
                 maxCalls = Math.Max(maxCalls, ctx.DrawCalls);
-                if (frame == WarmupFrames + MeasuredFrames)
+                if (measured == MeasuredFrames)
                 {
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
                     gcs = Collections() - gcAtStart;
+                    host.World.Device.Quit();
                 }
             }
             last = now;
         });
-        if (frameLog != null) WriteFrameLog(frameLog, logMs, stepMs, logBytes, logCalls);
+        if (frameLog != null) WriteFrameLog(frameLog, warmup, logMs, stepMs, logBytes, logCalls);
         double seconds = Stopwatch.GetElapsedTime(start, last).TotalSeconds;
         double measuredStepMs = 0;
-        for (int i = WarmupFrames; i < stepMs.Length; i++) measuredStepMs += stepMs[i];
+        for (int i = warmup; i < warmup + MeasuredFrames; i++) measuredStepMs += stepMs[i];
         measuredStepMs /= MeasuredFrames;
         Array.Sort(frameMs);
         var row = new JsonObject
@@ -140,21 +157,23 @@ internal static class RenderBench
             ["bytesPerFrame"] = Math.Round((double)bytes / MeasuredFrames, 1),
             ["gcCount"] = gcs,
             ["gcLatencyMode"] = CollectorMode.Current,
+            ["warmupFrames"] = warmup,
         };
         Console.WriteLine("ROW " + row.ToJsonString());
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         return 0;
     }
 
-    private static void WriteFrameLog(string path, double[] ms, double[] stepMs, long[] bytes, int[] calls)
+    private static void WriteFrameLog(string path, int warmup, double[] ms, double[] stepMs, long[] bytes, int[] calls)
     {
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var w = new StreamWriter(path);
-        w.WriteLine($"# frames 1..{WarmupFrames} warm up, {WarmupFrames + 1}.. measured; frameMs is the time since the frame before");
+        w.WriteLine($"# frames 1..{warmup} warm up, {warmup + 1}.. measured; frameMs is the time since the frame before");
         w.WriteLine("frame\tframeMs\tstepMs\tbytes\tdrawCalls");
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        for (int i = 0; i < ms.Length; i++)
+        int frames = Math.Min(ms.Length, warmup + MeasuredFrames);
+        for (int i = 0; i < frames; i++)
             w.WriteLine(string.Create(inv, $"{i + 1}\t{ms[i]:0.###}\t{stepMs[i]:0.###}\t{bytes[i]}\t{calls[i]}"));
     }
 

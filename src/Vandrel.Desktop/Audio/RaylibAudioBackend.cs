@@ -34,8 +34,9 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Log _log;
     private readonly RecordingAudioBackend? _silent;
     private readonly Dictionary<AudioClip, LoadedClip> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _ended = new();
+    private readonly Dictionary<int, Voice> _voices = new(RecordingAudioBackend.VoiceRoom);
+    // Room for every voice to end in one update: the list grows with the voices, never in the update.
+    private readonly List<int> _ended = new(RecordingAudioBackend.VoiceRoom);
     private int _nextVoice;
     private bool _disposed;
 
@@ -144,6 +145,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         int id = ++_nextVoice;
         if (_nextVoice == int.MaxValue) _nextVoice = 0;
         _voices[id] = new Voice { Clip = loaded, Sound = sound, IsAlias = alias, Loop = loop };
+        if (_ended.Capacity < _voices.Count) _ended.Capacity = Math.Max(_ended.Capacity * 2, _voices.Count);
         return id;
     }
 

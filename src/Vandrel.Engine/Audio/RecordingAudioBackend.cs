@@ -23,8 +23,12 @@ public sealed class RecordingAudioBackend : IAudioBackend
         public float Remaining;
     }
 
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _ended = new();
+    /// <summary>Voices there is room for from the start: a crowded fight has a few dozen sounding at once.</summary>
+    public const int VoiceRoom = 256;
+
+    private readonly Dictionary<int, Voice> _voices = new(VoiceRoom);
+    // Room for every voice to end in one update: the list grows with the voices, never in the update.
+    private readonly List<int> _ended = new(VoiceRoom);
     private readonly List<AudioPlayback> _plays = new(KeepPlays * 2);
     private readonly HashSet<AudioClip> _loaded = new(ReferenceEqualityComparer.Instance);
     private int _nextVoice;
@@ -83,6 +87,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         int id = ++_nextVoice;
         if (_nextVoice == int.MaxValue) _nextVoice = 0;
         _voices[id] = new Voice { Clip = clip, Volume = volume, Pitch = pitch, Loop = loop, Remaining = clip.Length };
+        if (_ended.Capacity < _voices.Count) _ended.Capacity = Math.Max(_ended.Capacity * 2, _voices.Count);
         if (_plays.Count >= KeepPlays * 2) _plays.RemoveRange(0, KeepPlays);
         _plays.Add(new AudioPlayback(id, clip, volume, pitch, loop, _time));
         TotalPlays++;
@@ -106,8 +111,9 @@ public sealed class RecordingAudioBackend : IAudioBackend
         if (!(realDelta > 0f)) return;
         _time += realDelta;
         _ended.Clear();
-        foreach (var id in _voices.Keys)
+        foreach (var entry in _voices)
         {
+            int id = entry.Key;
             ref var v = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_voices, id);
             if (v.Paused) continue;
             v.Remaining -= realDelta * v.Pitch;

@@ -114,7 +114,8 @@ public sealed class Canvas : Component
         return Vector2.Transform(canvasPoint + node.RectMin, node.ToScreen);
     }
 
-    protected internal override void OnCreate() => UiSystem.For(World);
+    protected internal override void OnCreate() => UiSystem.For(World).CanvasMade();
+    protected internal override void OnDestroyed() => World.GetSystem<UiSystem>()?.CanvasGone();
     /// <summary>Raised with true when the canvas becomes active and enabled (it is laid out and drawn again), with false when it stops.</summary>
     public event Action<bool>? ShownChanged;
 

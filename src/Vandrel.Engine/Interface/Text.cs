@@ -31,11 +31,14 @@ public sealed class Text : Graphic
 {
     private string _value = "";
     private float _fontSize = 36f;
-    private readonly List<TextSpan> _spans = new();
-    private RichTextParser? _parser;
+    // Room for a short text's spans from the start: texts made ahead (damage numbers, labels in a
+    // stock) then allocate nothing when they are first shown.
+    private readonly List<TextSpan> _spans = new(4);
+    /// <summary>One parser for every text of the thread: a parse runs to its end before the next starts.</summary>
+    [ThreadStatic] private static RichTextParser? _sharedParser;
     private readonly TextLayout _layout = new();
     private TextLayout? _unwrapped;
-    private Func<TextSpan, SpriteAsset?>? _resolver;
+    private readonly Func<TextSpan, SpriteAsset?> _resolver;
     private string? _warnedFor;
     // Strings of this text's own, one per length, that SetValue rewrites in place.
     private string?[]? _owned;
@@ -59,7 +62,11 @@ public sealed class Text : Graphic
     private int _kSpriteVersion;
     private string[]? _kInline;
 
-    public Text() { RaycastTarget = false; }
+    public Text()
+    {
+        RaycastTarget = false;
+        _resolver = ResolveSprite;
+    }
 
     public TextAlignment Alignment = TextAlignment.MiddleCenter;
     /// <summary>Read tags; off shows the value as written.</summary>
@@ -174,7 +181,7 @@ public sealed class Text : Graphic
         if (ReferenceEquals(_parsedValue, _value) && _parsedRich == RichText && ReferenceEquals(_parsedTranslator, translator)
             && _parsedTranslation == translation) return;
         _display = translator?.Translate(_value) ?? _value;
-        (_parser ??= new RichTextParser()).Parse(_display, RichText, _spans);
+        (_sharedParser ??= new RichTextParser()).Parse(_display, RichText, _spans);
         _parsedValue = _value;
         _parsedTranslator = translator;
         _parsedTranslation = translation;
@@ -219,7 +226,7 @@ public sealed class Text : Graphic
             Alignment = Alignment,
             RectMin = rectMin,
             RectMax = rectMax,
-            ResolveSprite = _resolver ??= ResolveSprite,
+            ResolveSprite = _resolver,
         };
     }
 

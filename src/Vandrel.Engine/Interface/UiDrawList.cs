@@ -76,6 +76,13 @@ public sealed class UiDrawList
         c.FirstVertex = VertexCount;
     }
 
+    /// <summary>Makes room for at least this many commands and vertices (by doubling, as a frame would).</summary>
+    public void Reserve(int commands, int vertices)
+    {
+        if (_commands.Length < commands) Array.Resize(ref _commands, Math.Max(_commands.Length * 2, commands));
+        if (_vertices.Length < vertices) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, vertices));
+    }
+
     private ref UiDrawCommand NewCommand()
     {
         if (CommandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);

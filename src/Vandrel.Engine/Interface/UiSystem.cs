@@ -33,6 +33,7 @@ public sealed partial class UiSystem : IFrameSystem
     // The drawing order: indices into the three arrays above, which keep the canvases in enable order.
     private int[] _order = new int[8];
     private int _sortedCount;
+    private int _canvasesMade;
     private RaycastEntry[] _raycast = new RaycastEntry[64];
     private int _raycastCount;
     private readonly UiDrawList _drawList = new();
@@ -86,4 +87,30 @@ public sealed partial class UiSystem : IFrameSystem
     }
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Draw commands and vertices set aside for each canvas made: a crowd's bar (two quads) and a number.</summary>
+    internal const int CommandsPerCanvas = 2, VerticesPerCanvas = 12;
+
+    /// <summary>
+    /// A canvas was made, shown or not. The frame's lists get room for every canvas there is when it is
+    /// made, in a stock's preparation rather than in play: a crowd's health bars and numbers then show
+    /// for the first time, in greater numbers than ever, without growing the lists, the canvas order or
+    /// the draw list.
+    /// </summary>
+    internal void CanvasMade()
+    {
+        int made = ++_canvasesMade;
+        if (_canvases.Capacity < made) _canvases.Capacity = Math.Max(_canvases.Capacity * 2, made);
+        if (_sorted.Length < made)
+        {
+            int size = Math.Max(_sorted.Length * 2, made);
+            Array.Resize(ref _sorted, size);
+            Array.Resize(ref _sortedNodes, size);
+            Array.Resize(ref _sortedDistance, size);
+            Array.Resize(ref _order, size);
+        }
+        _drawList.Reserve(CommandsPerCanvas * made, VerticesPerCanvas * made);
+    }
+
+    internal void CanvasGone() => _canvasesMade--;
 }

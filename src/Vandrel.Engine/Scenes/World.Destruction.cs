@@ -52,12 +52,12 @@ public sealed partial class World
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Invoke(c, static x => x.OnDisabled(), "when disabled");
+            Invoke(c, CallOnDisabled, "when disabled");
         }
         Routines.StopAllOf(c);
         DelayedCalls.CancelAllOf(c);
         c.IsDestroyed = true;
-        Invoke(c, static x => x.OnDestroyed(), "when destroyed");
+        Invoke(c, CallOnDestroyed, "when destroyed");
         Physics.OnComponentDestroyed(c);
         _updateList.SleeperDestroyed(c);
         _lateList.SleeperDestroyed(c);
@@ -87,13 +87,13 @@ public sealed partial class World
     {
         if (!_listsNeedCompaction) return;
         _listsNeedCompaction = false;
-        _all.RemoveAll(static c => c.IsDestroyed);
+        _all.RemoveAll(IsGone);
         _updateList.Tidy();
         _lateList.Tidy();
         Compact(_fixedList);
         Compact(_quitPauseList);
-        _startQueue.RemoveAll(static c => c.IsDestroyed);
+        _startQueue.RemoveAll(IsGone);
     }
 
-    private static void Compact(List<Component?> list) => list.RemoveAll(static c => c == null || c.IsDestroyed);
+    private static void Compact(List<Component?> list) => list.RemoveAll(IsEmptyOrGone);
 }

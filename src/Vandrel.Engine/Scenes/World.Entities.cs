@@ -114,7 +114,7 @@ public sealed partial class World
     private void CreateNow(Component c)
     {
         c.Created = true;
-        Invoke(c, static x => x.OnCreate(), "on creation");
+        Invoke(c, CallOnCreate, "on creation");
         if (!c.IsDestroyed) RefreshEnabledState(c);
     }
 
@@ -127,13 +127,13 @@ public sealed partial class World
             c.EnabledCalled = true;
             RefreshCallLists(c);
             if (!c.Started) _startQueue.Add(c);
-            Invoke(c, static x => x.OnEnabled(), "when enabled");
+            Invoke(c, CallOnEnabled, "when enabled");
         }
         else if (!want && c.EnabledCalled)
         {
             c.EnabledCalled = false;
             RefreshCallLists(c);
-            Invoke(c, static x => x.OnDisabled(), "when disabled");
+            Invoke(c, CallOnDisabled, "when disabled");
         }
         else if (!want) RefreshCallLists(c);
     }

@@ -27,7 +27,7 @@ public sealed partial class World
                 for (int i = 0; i < _fixedList.Count; i++)
                 {
                     var c = _fixedList[i];
-                    if (c != null && c.Started && Runs(c)) Invoke(c, static x => x.OnPhysicsStep(), "every physics step");
+                    if (c != null && c.Started && Runs(c)) Invoke(c, CallOnPhysicsStep, "every physics step");
                 }
                 Physics.Simulate(Time.FixedDeltaTime);
                 Tweens.Update(TweenUpdateMode.Fixed);
@@ -125,7 +125,7 @@ public sealed partial class World
             if (c.Started || c.IsDestroyed) continue;
             if (!c.IsActiveAndEnabled) continue; // queued again when enabled
             c.Started = true;
-            Invoke(c, static x => x.OnStart(), "before the first frame");
+            Invoke(c, CallOnStart, "before the first frame");
         }
         _startBuffer.Clear();
     }
@@ -148,7 +148,7 @@ public sealed partial class World
         {
             var c = _quitPauseList[i];
             if (c != null && !c.IsDestroyed && c.TypeInfo.HasQuit && c.IsActiveAndEnabled)
-                Invoke(c, static x => x.OnApplicationQuit(), "when the application quits");
+                Invoke(c, CallOnApplicationQuit, "when the application quits");
         }
         // The last chance to keep the run's changes: no pause between retries here.
         if (SaveStore.IsDirty) SaveStore.Flush();
@@ -194,7 +194,7 @@ public sealed partial class World
             var e = _roots[i];
             if (!e.SurvivesSceneLoad) DestroyImmediate(e);
         }
-        _destroyQueue.RemoveAll(static p => (p.Entity?.IsDestroyed ?? false) || (p.Component?.IsDestroyed ?? false));
+        _destroyQueue.RemoveAll(TargetIsGone);
         CompactLists();
     }
 

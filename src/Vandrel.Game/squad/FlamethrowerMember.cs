@@ -15,13 +15,15 @@ public class FlamethrowerMember : SquadMember
     /// <summary>The flame sound; its entity is switched on while the flames burn.</summary>
     public AudioSource? audioSource;
     public ParticleSystem[] flamesVFX = Array.Empty<ParticleSystem>();
-    public List<EnemyComponent> hitEnemies = new();
+    /// <summary>The enemies the last probe found; room from the start for a full ray of hits.</summary>
+    public List<EnemyComponent> hitEnemies = new(HitsPerRay);
     /// <summary>The rays of the last probe, for drawing.</summary>
     public List<Ray> drawRay = new();
 
     // Scratch for one query at a time; one per thread, as worlds may run side by side.
+    private const int HitsPerRay = 64;
     [ThreadStatic] private static RaycastHit[]? _hits;
-    private static RaycastHit[] Hits => _hits ??= new RaycastHit[64];
+    private static RaycastHit[] Hits => _hits ??= new RaycastHit[HitsPerRay];
 
     /// <summary>Takes the place of the common creation: the flames and their sound start stopped; nothing is looked up.</summary>
     protected override void OnCreate()

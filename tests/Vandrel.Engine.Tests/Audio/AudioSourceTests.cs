@@ -236,4 +236,20 @@ public class AudioSourceTests
         s.Play();
         Assert.Equal(1, next.ActiveVoiceCount);
     }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(RecordingAudioBackend.VoiceRoom + 50)]
+    public void Voices_ending_together_allocate_nothing_however_many_sounded(int voices)
+    {
+        // A burst of shots sounds at once and ends in one update, more at once than ever before.
+        var clip = ClipSynth.Tone("Shot", 880f, 0.1f);
+        long bytes = Allocation.QuietestFresh(() =>
+        {
+            var backend = new RecordingAudioBackend();
+            for (int i = 0; i < voices; i++) backend.Play(clip, 1f, 1f, loop: false);
+            return () => backend.Update(0.5f);
+        });
+        Assert.Equal(0, bytes);
+    }
 }
