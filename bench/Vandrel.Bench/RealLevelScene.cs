@@ -1,3 +1,4 @@
+using Kestrow.Gameplay;
 using System.Numerics;
 using Kestrow;
 using Kestrow.Utilities;
@@ -32,8 +33,16 @@ internal static class RealLevelScene
     /// <summary>Grenades and blasts ready at once: a grenadier's volley throws several, and the 30 had up to 8 blasts out.</summary>
     public const int GrenadeCopies = 12;
 
-    /// <summary>Frames stepped after the first kill: the body falls, the point drops, the place is filled.</summary>
-    public const int FirstKillFrames = 60;
+    /// <summary>Ground each enemy of a packed crowd takes (the level's 24 m hold about 2500).</summary>
+    public const float GroundPerEnemy = 0.75f;
+    /// <summary>Beyond the packed crowd's edge, so those arriving and those pushed out stay.</summary>
+    public const float CrowdMargin = 6f;
+
+    /// <summary>The radius of a packed crowd of <paramref name="enemies"/> round the squad.</summary>
+    public static float CrowdRadius(int enemies) => MathF.Sqrt(enemies * GroundPerEnemy / MathF.PI);
+
+    /// <summary>Rounds of play and filling after the first spawns: each leaves about a sixth of the gaps before it.</summary>
+    public const int FillRounds = 4, FillRoundFrames = 30;
 
     public static void Register(World world, int enemies)
     {
@@ -95,19 +104,43 @@ internal static class RealLevelScene
         int stock = enemies <= 500 ? enemies : Math.Max(32, enemies / 20);
         foreach (var wave in spawner.availableWaves)
             foreach (var t in wave.enemies) spawner.PrepareEnemies(t, stock);
-        EnemyComponent? first = null;
-        for (int i = spawner.currentAmount; i < enemies; i++)
-        {
-            // Tough enough that the crowd stays at N while the squad shoots into it (every hit still lands).
-            var enemy = spawner.SpawnEnemy(templates[i % templates.Length]);
-            enemy?.SetHealth(1000f);
-            first ??= enemy;
-        }
+        // Room for the whole crowd round the squad: the level lets enemies go beyond 24 m of the squad,
+        // which holds about 2500 of them packed, so a larger crowd would thin to that within seconds.
+        var settings = world.Resources.Load<GameplaySettings>(nameof(GameplaySettings))
+            ?? throw new InvalidOperationException("bench: the level's gameplay settings are not registered");
+        settings.enemyDespawnDistance = Math.Max(settings.enemyDespawnDistance, CrowdRadius(enemies) + CrowdMargin);
+        var first = Fill(world, spawner, templates, enemies);
         world.Step(1f / 60f);
         // The run's first kill before anything is measured: its reward is the first saved, its buzz the
         // first felt, once in a run. The tough crowd would otherwise make it whenever it came, often in
-        // the measured frames of a large crowd; the spawner fills the place again.
+        // the measured frames of a large crowd.
         first?.GetHit(float.MaxValue);
-        for (int i = 0; i < FirstKillFrames; i++) world.Step(1f / 60f);
+        // Spawns that land beyond the squad's reach go again at once; the places they and the kill leave
+        // are filled a few times over, as the spawner would in its own time (one every 0.4 s).
+        for (int round = 0; round < FillRounds; round++)
+        {
+            for (int i = 0; i < FillRoundFrames; i++) world.Step(1f / 60f);
+            Fill(world, spawner, templates, enemies);
+        }
+        world.Step(1f / 60f);
+    }
+
+    /// <summary>
+    /// Spawns tough enemies until the field holds <paramref name="enemies"/>; a spawn ray that misses the
+    /// ground spawns nothing, and the spawner tries again. Returns the first one spawned.
+    /// </summary>
+    private static EnemyComponent? Fill(World world, EnemySpawn spawner, string[] templates, int enemies)
+    {
+        EnemyComponent? first = null;
+        for (int tries = 0; spawner.currentAmount < enemies; tries++)
+        {
+            if (tries >= enemies * 20)
+                throw new InvalidOperationException($"bench: the spawner placed {spawner.currentAmount} of {enemies} enemies in {tries} tries");
+            // Tough enough that the crowd stays at N while the squad shoots into it (every hit still lands).
+            var enemy = spawner.SpawnEnemy(templates[tries % templates.Length]);
+            enemy?.SetHealth(1000f);
+            first ??= enemy;
+        }
+        return first;
     }
 }
