@@ -1,6 +1,6 @@
-using Kestrow.Gameplay;
 using System.Numerics;
 using Kestrow;
+using Kestrow.Gameplay;
 using Kestrow.Utilities;
 using Vandrel.Engine;
 
