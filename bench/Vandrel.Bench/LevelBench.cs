@@ -18,11 +18,12 @@ internal static class LevelBench
 
     public static readonly int[] Counts = { 100, 500, 1000, 2000, 5000, 10000 };
 
-    public static JsonObject Run(BenchScene scene)
+    /// <param name="counts">The rows to run instead of <see cref="Counts"/>.</param>
+    public static JsonObject Run(BenchScene scene, int[]? counts = null)
     {
         var rows = new List<JsonObject>();
         Measure(scene, Counts[0], frames: 120); // the JIT settles before anything counts
-        foreach (int n in Counts) rows.Add(Measure(scene, n, MeasuredFrames));
+        foreach (int n in counts ?? Counts) rows.Add(Measure(scene, n, MeasuredFrames));
         return Program.Document("level", rows, new JsonObject { ["scene"] = scene.Name, ["gcLatencyMode"] = CollectorMode.Current });
     }
 

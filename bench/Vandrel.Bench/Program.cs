@@ -25,6 +25,7 @@ public static class Program
     private static int Run(string[] args)
     {
         string? json = null, scene = null, shots = null, frameLog = null;
+        int[]? enemies = null;
         var scenarios = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -34,6 +35,7 @@ public static class Program
                 case "--scene": scene = Value(args, ref i); break;
                 case "--screenshots": shots = Value(args, ref i); break;
                 case "--frame-log": frameLog = Value(args, ref i); break;
+                case "--enemies": enemies = Counts(Value(args, ref i)); break;
                 default:
                     if (!All.Contains(args[i])) throw new ArgumentException($"bench: unknown scenario or option '{args[i]}' (scenarios: {string.Join(", ", All)})");
                     scenarios.Add(args[i]);
@@ -51,8 +53,8 @@ public static class Program
             JsonObject result = s switch
             {
                 "sensing" => SensingBench.Run(),
-                "level" => LevelBench.Run(BenchScenes.Find(scene ?? RealLevelScene.Name)),
-                "render" => RenderBench.Run(BenchScenes.Find(scene ?? RealLevelScene.Name), shots, frameLog),
+                "level" => LevelBench.Run(BenchScenes.Find(scene ?? RealLevelScene.Name), enemies),
+                "render" => RenderBench.Run(BenchScenes.Find(scene ?? RealLevelScene.Name), shots, frameLog, enemies),
                 _ => StartupBench.Run(),
             };
             Table.Print(result);
@@ -82,6 +84,18 @@ public static class Program
             else throw new ArgumentException($"bench: unknown render-child option '{args[i]}'");
         }
         return RenderBench.Child(BenchScenes.Find(scene), enemies, shot, frameLog);
+    }
+
+    /// <summary>A comma-separated list of enemy counts, each a whole number of 1 or more.</summary>
+    private static int[] Counts(string list)
+    {
+        var parts = list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var counts = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out counts[i]) || counts[i] < 1)
+                throw new ArgumentException($"bench: --enemies takes counts like 1000,5000, not '{list}'");
+        if (counts.Length == 0) throw new ArgumentException("bench: --enemies needs at least one count");
+        return counts;
     }
 
     private static string Value(string[] args, ref int i)

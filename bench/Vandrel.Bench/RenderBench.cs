@@ -27,7 +27,8 @@ internal static class RenderBench
     public static readonly int[] Counts = { 100, 500, 1000, 2000 };
 
     /// <param name="frameLog">A folder for render-N-frames.tsv: every frame's time, engine step, bytes and draw calls, warm-up included.</param>
-    public static JsonObject Run(BenchScene scene, string? shots, string? frameLog = null)
+    /// <param name="counts">The rows to run instead of <see cref="Counts"/>.</param>
+    public static JsonObject Run(BenchScene scene, string? shots, string? frameLog = null, int[]? counts = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -35,7 +36,7 @@ internal static class RenderBench
             return Program.Document("render", new[] { note }, new JsonObject { ["scene"] = scene.Name });
         }
         var rows = new List<JsonObject>();
-        foreach (int n in Counts)
+        foreach (int n in counts ?? Counts)
         {
             string? shot = shots == null ? null : Path.GetFullPath(Path.Combine(shots, $"render-{n}.png"));
             string? log = frameLog == null ? null : Path.GetFullPath(Path.Combine(frameLog, $"render-{n}-frames.tsv"));
