@@ -446,6 +446,20 @@ public sealed partial class PhysicsWorld
         if (_syncCount == 0) return;
         for (int i = 0; i < _syncCount; i++)
         {
+            // A crowd queues thousands of nodes, each leading to a transform and a collider somewhere on
+            // the heap: fetch the node some entries ahead, and the objects it leads to when it is nearer.
+            if (i + 12 < _syncCount) CacheHint.Fetch(_syncQueue[i + 12], 1);
+            if (i + 8 < _syncCount)
+            {
+                var ahead = _syncQueue[i + 8];
+                CacheHint.Fetch(ahead.Proxies, 1);
+                CacheHint.Fetch(ahead.Transform, 3);
+            }
+            if (i + 4 < _syncCount)
+            {
+                var ahead = _syncQueue[i + 4];
+                if (ahead.ProxyCount > 0) CacheHint.Fetch(_colliders[ahead.Proxies[0]], 2);
+            }
             var node = _syncQueue[i];
             _syncQueue[i] = null!;
             node.Queued = false;

@@ -29,6 +29,7 @@ internal sealed class CallList
         public bool Out;
     }
 
+    private const int FetchAhead = 6;
     private readonly byte _bit;
     private Entry[] _entries = new Entry[16];
     private int _count;
@@ -77,6 +78,9 @@ internal sealed class CallList
     {
         if (++_cursor < _count)
         {
+            // The components lie all over the heap: start fetching one a few entries ahead.
+            int ahead = _cursor + FetchAhead;
+            if (ahead < _count && !_entries[ahead].Out) CacheHint.Fetch(_entries[ahead].Component, 2);
             ref var e = ref _entries[_cursor];
             c = e.Out ? null : e.Component;
             return true;
