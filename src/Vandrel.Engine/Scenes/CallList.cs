@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vandrel.Engine;
 
 /// <summary>
@@ -74,6 +76,7 @@ internal sealed class CallList
     public void BeginPass() => _cursor = -1;
 
     /// <summary>Moves to the next entry; false at the end of the pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Next(out Component? c)
     {
         if (++_cursor < _count)
