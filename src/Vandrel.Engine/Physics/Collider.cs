@@ -70,11 +70,9 @@ public abstract class Collider : Component
 
     internal abstract void BuildShape(in Frame frame, ref Shape shape);
 
-    internal void BuildWorldShape(ref Shape shape) => BuildWorldShape(Transform, ref shape);
-
-    /// <summary>The shape in world space, placed by <paramref name="t"/>, which is this collider's own transform.</summary>
-    internal void BuildWorldShape(Transform t, ref Shape shape)
+    internal void BuildWorldShape(ref Shape shape)
     {
+        var t = Transform;
         var f = new Frame { Matrix = t.LocalToWorldMatrix };
         ref var m = ref f.Matrix;
         var rx = new Vector3(m.M11, m.M12, m.M13);

@@ -463,31 +463,22 @@ public sealed partial class PhysicsWorld
             var node = _syncQueue[i];
             _syncQueue[i] = null!;
             node.Queued = false;
-            // The node's transform is its colliders' own: taken from here, the sync skips a trip
-            // through each collider's entity.
-            var t = node.Transform;
-            for (int k = 0; k < node.ProxyCount; k++) SyncProxy(node.Proxies[k], t);
+            for (int k = 0; k < node.ProxyCount; k++) SyncProxy(node.Proxies[k]);
         }
         _syncCount = 0;
     }
 
     private void SyncProxy(int id)
     {
-        if ((_flags[id] & ProxyFlags.Registered) == 0) return;
-        SyncProxy(id, _colliders[id]!.Transform);
-    }
-
-    /// <summary>Brings collider <paramref name="id"/> up to date; <paramref name="t"/> is its transform.</summary>
-    private void SyncProxy(int id, Transform t)
-    {
         ref var f = ref _flags[id];
         if ((f & ProxyFlags.Registered) == 0) return;
         var c = _colliders[id]!;
+        var t = c.Transform;
         if ((f & ProxyFlags.ShapeDirty) == 0 && _syncedVersion[id] == t.Version) return;
         f &= ~ProxyFlags.ShapeDirty;
         ref var h = ref _hot[id];
         _syncedVersion[id] = t.Version;
-        c.BuildWorldShape(t, ref _shapes[id]);
+        c.BuildWorldShape(ref _shapes[id]);
         CopySegment(id);
         var bounds = _shapes[id].ComputeBounds();
         h.Min = bounds.Min;
