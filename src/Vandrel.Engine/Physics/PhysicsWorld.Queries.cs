@@ -28,17 +28,21 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// False when no collider on the asked layers can touch the sphere, judged only from where the world
-    /// keeps those layers (the cells each layer's members may cover, the bounds of the oversized colliders);
-    /// true when one may. Far cheaper than a query, and never false when a query would find something: a
-    /// crowd's sensors ask it first and skip their query when nothing of their layers is near.
+    /// keeps those layers: for a layer of a few colliders (at most <see cref="ListedLayerLimit"/>), whether
+    /// one's bounds meet the sphere's box; for a larger one, the cells its members may cover and the bounds
+    /// of its oversized colliders. True when one may. Far cheaper than a query, and never false when a query
+    /// would find something: a crowd's sensors ask it first and skip their query when nothing of their layers is near.
     /// </summary>
     public bool MayOverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.Collide)
     {
         CheckPoint(center, nameof(center));
         CheckRadius(radius, nameof(radius));
         SyncPending();
-        if (MayTouch(_solids, center, radius, layerMask)) return true;
-        return triggers == QueryTriggers.Collide && MayTouch(_triggers, center, radius, layerMask);
+        bool withTriggers = triggers == QueryTriggers.Collide;
+        if (ListedMayTouch(center, radius, layerMask, withTriggers, out int unlisted)) return true;
+        if (unlisted == 0) return false;
+        if (MayTouch(_solids, center, radius, unlisted)) return true;
+        return withTriggers && MayTouch(_triggers, center, radius, unlisted);
     }
 
     /// <summary>The same reach as the sphere walk's: the oversized colliders' bounds, then the asked layers' cells.</summary>

@@ -252,6 +252,7 @@ public sealed partial class PhysicsWorld
         };
         CopySegment(id);
         _flags[id] = ProxyFlags.Registered | (trigger ? ProxyFlags.Trigger : 0);
+        JoinLayer(id, _hot[id].LayerBit);
         (trigger ? _triggers : _solids).Insert(id, bounds, _hot[id].LayerBit);
         var body = FindBody(t);
         _attached[id] = body;
@@ -277,6 +278,7 @@ public sealed partial class PhysicsWorld
         ReleaseNodeIfEmpty(node);
         _attached[id]?.RemoveProxy(id);
         _attached[id] = null;
+        LeaveLayer(id, _hot[id].LayerBit);
         _colliders[id] = null;
         _nodes[id] = null;
         _flags[id] = 0;
@@ -541,7 +543,10 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < node.ProxyCount; k++)
         {
             int id = node.Proxies[k];
+            bool moves = (_flags[id] & ProxyFlags.Registered) != 0 && _hot[id].LayerBit != 1 << e.Layer;
+            if (moves) LeaveLayer(id, _hot[id].LayerBit);
             _hot[id].LayerBit = 1 << e.Layer;
+            if (moves) JoinLayer(id, _hot[id].LayerBit);
             _solids.SetLayer(id, 1 << e.Layer);
             _triggers.SetLayer(id, 1 << e.Layer);
             _stamp[id]++;

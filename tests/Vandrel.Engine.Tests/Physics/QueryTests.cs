@@ -67,6 +67,82 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void May_overlap_follows_a_few_colliders_of_a_layer_through_every_change_also_past_the_listed_limit()
+    {
+        // A layer of a few colliders among a crowd is judged from those colliders' own bounds, so while it
+        // is small the answer is exact to the bounds, and at any size never "no" where a query finds one:
+        // that must hold through colliders switched off and on, layers taken and left, trigger flags
+        // turned, and the layer growing past what is listed and thinning again.
+        const int fewLayer = 3, crowdLayer = 4, fewMask = 1 << fewLayer;
+        const float memberRadius = 0.4f, probeRadius = 1f;
+        var w = NewWorld();
+        var rng = new Random(11);
+        Vector3 Anywhere() => new(rng.Next(-400, 400) * 0.1f, rng.Next(-10, 10) * 0.1f, rng.Next(-400, 400) * 0.1f);
+        var crowd = new List<SphereCollider>();
+        for (int i = 0; i < 200; i++) crowd.Add(Sphere(w, Anywhere(), 0.5f, "crowd" + i, crowdLayer));
+        var few = new List<SphereCollider>();
+        void Join(int count)
+        {
+            for (int i = 0; i < count; i++) few.Add(Sphere(w, Anywhere(), memberRadius, "few" + few.Count, fewLayer));
+        }
+        var probes = new List<Vector3>();
+        for (int x = -42; x <= 42; x += 3)
+            for (int z = -42; z <= 42; z += 3) probes.Add(new Vector3(x + 0.37f, 0.21f, z + 0.53f));
+        var buffer = new Collider[256];
+
+        void Check(string when, bool exact)
+        {
+            var members = crowd.Concat(few).Where(c => c.IsActiveAndEnabled && c.Entity.Layer == fewLayer).ToList();
+            foreach (var triggers in new[] { QueryTriggers.Collide, QueryTriggers.Ignore })
+            {
+                var seen = members.Where(c => triggers == QueryTriggers.Collide || !c.IsTrigger).ToList();
+                foreach (var p in probes.Concat(crowd.Select(c => c.Transform.Position)))
+                {
+                    bool may = w.Physics.MayOverlapSphere(p, probeRadius, fewMask, triggers);
+                    int n = w.Physics.OverlapSphere(p, probeRadius, buffer, fewMask, triggers);
+                    if (n > 0) Assert.True(may, $"a query at {p} finds {buffer[0].Entity.Name} {when} ({triggers})");
+                    if (!exact) continue;
+                    bool near = seen.Any(c =>
+                    {
+                        var d = Vector3.Abs(c.Transform.Position - p);
+                        float reach = probeRadius + c.Radius;
+                        return d.X <= reach && d.Y <= reach && d.Z <= reach;
+                    });
+                    Assert.True(near == may, $"at {p} {when} ({triggers}): {(near ? "a member's bounds meet the sphere" : "no member is near")}, said {may}");
+                }
+            }
+        }
+
+        Join(12);
+        Check("with the first few", exact: true);
+        foreach (var c in few.Take(4)) c.Transform.Position = Anywhere();
+        Check("after some moved", exact: true);
+        few[0].Entity.SetActive(false);
+        few[1].Enabled = false;
+        Check("with two switched off", exact: true);
+        few[2].Entity.Layer = crowdLayer;
+        crowd[0].Entity.Layer = fewLayer;
+        crowd[1].Entity.Layer = fewLayer;
+        Check("after colliders left and took the layer", exact: true);
+        few[3].IsTrigger = true;
+        crowd[1].IsTrigger = true;
+        Check("with triggers among them", exact: true);
+        few[0].Entity.SetActive(true);
+        few[1].Enabled = true;
+        Check("with both back", exact: true);
+
+        Join(80);
+        Check("grown past the listed limit", exact: false);
+        foreach (var c in few.Skip(5).Take(60)) c.Entity.SetActive(false);
+        Check("thinned a little", exact: false);
+        foreach (var c in few.Skip(65)) c.Enabled = false;
+        Check("thinned well below the limit", exact: true);
+        foreach (var c in few.Skip(5).Take(20)) c.Entity.SetActive(true);
+        foreach (var c in few.Skip(30).Take(5)) c.Entity.Layer = crowdLayer;
+        Check("after some came back and some left the layer", exact: true);
+    }
+
+    [Fact]
     public void Masks_and_trigger_mode_filter_results()
     {
         var w = NewWorld();
