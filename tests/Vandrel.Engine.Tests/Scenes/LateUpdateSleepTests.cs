@@ -79,26 +79,17 @@ public class LateUpdateSleepTests
                 _journal.Clear();
                 continue;
             }
-            switch (words[0])
+            if (Switch(words)) continue;
+            var actor = _sleepers[words[0]];
+            var target = _sleepers[words[2]];
+            Action act = words[1] == "sleeps" ? target.Sleep : target.Wake;
+            var before = actor.DuringLate;
+            actor.DuringLate = () =>
             {
-                case "sleep": _sleepers[words[1]].Sleep(); break;
-                case "wake": _sleepers[words[1]].Wake(); break;
-                case "destroy": _world.Destroy(_sleepers[words[1]].Entity); break;
-                default:
-                {
-                    var actor = _sleepers[words[0]];
-                    var target = _sleepers[words[2]];
-                    Action act = words[1] == "sleeps" ? target.Sleep : target.Wake;
-                    var before = actor.DuringLate;
-                    actor.DuringLate = () =>
-                    {
-                        before?.Invoke();
-                        act();
-                        actor.DuringLate = null;
-                    };
-                    break;
-                }
-            }
+                before?.Invoke();
+                act();
+                actor.DuringLate = null;
+            };
         }
     }
 
@@ -142,30 +133,33 @@ public class LateUpdateSleepTests
                 _journal.Clear();
                 continue;
             }
-            switch (words[0])
+            if (Switch(words)) continue;
+            var actor = _sleepers[words[0]];
+            var target = _sleepers[words[2]];
+            bool on = words[1] == "ons";
+            var before = actor.DuringFrame;
+            actor.DuringFrame = () =>
             {
-                case "off": _sleepers[words[1]].Enabled = false; break;
-                case "on": _sleepers[words[1]].Enabled = true; break;
-                case "hide": _sleepers[words[1]].Entity.SetActive(false); break;
-                case "show": _sleepers[words[1]].Entity.SetActive(true); break;
-                case "sleep": _sleepers[words[1]].Sleep(); break;
-                case "wake": _sleepers[words[1]].Wake(); break;
-                case "destroy": _world.Destroy(_sleepers[words[1]].Entity); break;
-                default:
-                {
-                    var actor = _sleepers[words[0]];
-                    var target = _sleepers[words[2]];
-                    bool on = words[1] == "ons";
-                    var before = actor.DuringFrame;
-                    actor.DuringFrame = () =>
-                    {
-                        before?.Invoke();
-                        target.Enabled = on;
-                        actor.DuringFrame = null;
-                    };
-                    break;
-                }
-            }
+                before?.Invoke();
+                target.Enabled = on;
+                actor.DuringFrame = null;
+            };
+        }
+    }
+
+    /// <summary>Runs a command both kinds of script share ("off x", "on x", "hide x", "show x", "sleep x", "wake x", "destroy x"); false for any other.</summary>
+    private bool Switch(string[] words)
+    {
+        switch (words[0])
+        {
+            case "off": _sleepers[words[1]].Enabled = false; return true;
+            case "on": _sleepers[words[1]].Enabled = true; return true;
+            case "hide": _sleepers[words[1]].Entity.SetActive(false); return true;
+            case "show": _sleepers[words[1]].Entity.SetActive(true); return true;
+            case "sleep": _sleepers[words[1]].Sleep(); return true;
+            case "wake": _sleepers[words[1]].Wake(); return true;
+            case "destroy": _world.Destroy(_sleepers[words[1]].Entity); return true;
+            default: return false;
         }
     }
 
