@@ -8,7 +8,7 @@ namespace Vandrel.Desktop.Drawing;
 /// Draws every enabled <see cref="MeshRenderer"/> from shared low-poly meshes merged into a few big
 /// vertex buffers per frame: each shape's vertices are placed in world space with their colour, lit
 /// by the scene's sun on the CPU (see <see cref="MeshLight"/>), so the whole crowd goes out in one
-/// draw call per 65 536 vertices (opaque first, then transparent), whatever the shapes and colours. The software renderer on these machines charges for every
+/// draw call per chunk of vertices (opaque first, then transparent), whatever the shapes and colours. The software renderer on these machines charges for every
 /// instance of an instanced draw on top of its triangles; merged buffers avoid that and let every
 /// shape keep its exact colour. The geometry is what is left to pay, so shapes outside the view are
 /// skipped, back faces are left out and small shapes on screen get coarser meshes. Allocates nothing
@@ -38,8 +38,9 @@ internal sealed class MeshDrawer : IDrawer
         var lc = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : new Vector3(0.85f);
         var amb = light != null ? new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) : new Vector3(0.35f);
         var shading = new MeshLight(dir, lc, amb);
-        _opaque.Begin(eye, shading);
-        _transparent.Begin(eye, shading);
+        // The opaque pass goes to the GL chunk by chunk as it fills; the transparent one follows it whole.
+        _opaque.Begin(eye, shading, _shader.Material, drawAsFull: true);
+        _transparent.Begin(eye, shading, _shader.Material, drawAsFull: false);
         var items = MeshRendererRegistry.Of(ctx.World).Items;
         for (int i = 0; i < items.Length; i++)
         {
@@ -58,8 +59,8 @@ internal sealed class MeshDrawer : IDrawer
             (c.A < 0.99f ? _transparent : _opaque).Add(geometry, m, c, r.Unlit);
         }
 
-        ctx.DrawCalls += _opaque.Draw(_shader.Material);
-        ctx.DrawCalls += _transparent.Draw(_shader.Material);
+        ctx.DrawCalls += _opaque.Draw();
+        ctx.DrawCalls += _transparent.Draw();
     }
 
     /// <summary>

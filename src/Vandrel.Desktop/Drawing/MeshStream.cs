@@ -4,16 +4,30 @@ using Raylib_cs;
 namespace Vandrel.Desktop.Drawing;
 
 /// <summary>
-/// The merged geometry of one pass: a list of dynamic meshes of at most 65 536 vertices each
-/// (raylib indexes with 16 bits), filled from the start every frame and drawn in order.
+/// The merged geometry of one pass: a list of dynamic meshes of at most <see cref="ChunkVertices"/>
+/// vertices each, filled from the start every frame and drawn in order. A pass that draws as it
+/// goes hands each chunk to the GL as soon as it is full, so the driver processes its triangles
+/// while the next chunk is being placed; the others draw all theirs at <see cref="Draw"/>.
 /// </summary>
 internal sealed class MeshStream : IDisposable
 {
-    private const int MaxVertices = 65536;
+    /// <summary>
+    /// Vertices per chunk (raylib indexes with 16 bits, so at most 65 536). A chunk's upload waits for
+    /// the driver to finish the draws queued before it, so a pass drawn as it goes keeps its chunks
+    /// small enough for the placing of one to cover the driver's work on the one before, and large
+    /// enough to stay a few draw calls.
+    /// </summary>
+    public const int ChunkVertices = 32768;
+    private const int MaxVertices = ChunkVertices;
     private const int MaxIndices = MaxVertices * 6;
 
     private readonly List<Chunk> _chunks = new();
     private int _current;
+    // Chunks before this one have been drawn this frame.
+    private int _drawn;
+    private int _calls;
+    private bool _drawAsFull;
+    private Material _material;
 
     private sealed class Chunk
     {
@@ -24,11 +38,19 @@ internal sealed class MeshStream : IDisposable
     private Vector3 _eye;
     private MeshLight _light;
 
-    public void Begin(Vector3 eye, MeshLight light)
+    /// <summary>
+    /// Starts the frame's pass. With <paramref name="drawAsFull"/> each chunk is drawn with
+    /// <paramref name="material"/> the moment it is full (call <see cref="Add"/> only where drawing is allowed).
+    /// </summary>
+    public void Begin(Vector3 eye, MeshLight light, Material material, bool drawAsFull)
     {
         _eye = eye;
         _light = light;
+        _material = material;
+        _drawAsFull = drawAsFull;
         _current = 0;
+        _drawn = 0;
+        _calls = 0;
         for (int i = 0; i < _chunks.Count; i++)
         {
             _chunks[i].Vertices = 0;
@@ -139,6 +161,7 @@ internal sealed class MeshStream : IDisposable
             if (_current == _chunks.Count) _chunks.Add(NewChunk());
             var chunk = _chunks[_current];
             if (chunk.Vertices + vertices <= MaxVertices && chunk.Indices + indices <= MaxIndices) return chunk;
+            if (_drawAsFull) DrawChunk(chunk, flush: true);
             _current++;
         }
     }
@@ -153,23 +176,29 @@ internal sealed class MeshStream : IDisposable
         return new Chunk { Mesh = mesh };
     }
 
-    /// <summary>Uploads what was filled and draws it; returns the draw calls made.</summary>
-    public unsafe int Draw(Material material)
+    /// <summary>Uploads and draws what was filled and not drawn yet; returns the draw calls of the whole pass.</summary>
+    public int Draw()
     {
-        int calls = 0;
-        for (int i = 0; i <= _current && i < _chunks.Count; i++)
-        {
-            var chunk = _chunks[i];
-            if (chunk.Indices == 0) continue;
-            var mesh = chunk.Mesh;
-            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, chunk.Vertices * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, chunk.Vertices * 4, 0);
-            Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, chunk.Indices * sizeof(ushort), 0);
-            mesh.TriangleCount = chunk.Indices / 3; // the copy drawn covers only what was filled
-            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-            calls++;
-        }
-        return calls;
+        for (int i = _drawn; i <= _current && i < _chunks.Count; i++) DrawChunk(_chunks[i], flush: false);
+        return _calls;
+    }
+
+    /// <summary>
+    /// Uploads a chunk and draws it; with <paramref name="flush"/> the commands go to the driver at
+    /// once (a threaded driver would otherwise hold them until the next upload, which waits for them).
+    /// </summary>
+    private unsafe void DrawChunk(Chunk chunk, bool flush)
+    {
+        _drawn++;
+        if (chunk.Indices == 0) return;
+        var mesh = chunk.Mesh;
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, chunk.Vertices * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, chunk.Vertices * 4, 0);
+        Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, chunk.Indices * sizeof(ushort), 0);
+        mesh.TriangleCount = chunk.Indices / 3; // the copy drawn covers only what was filled
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        _calls++;
+        if (flush) GlFlush.Run();
     }
 
     public void Dispose()
