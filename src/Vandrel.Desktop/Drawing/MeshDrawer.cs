@@ -61,6 +61,8 @@ internal sealed class MeshDrawer : IDrawer
 
         ctx.DrawCalls += _opaque.Draw();
         ctx.DrawCalls += _transparent.Draw();
+        // The last of the crowd goes to the driver now, not at the next upload, which waits for it.
+        GlFlush.Run();
     }
 
     /// <summary>
