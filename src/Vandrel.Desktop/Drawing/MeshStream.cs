@@ -18,8 +18,20 @@ internal sealed class MeshStream : IDisposable
     /// enough to stay a few draw calls.
     /// </summary>
     public const int ChunkVertices = 32768;
-    private const int MaxVertices = ChunkVertices;
-    private const int MaxIndices = MaxVertices * 6;
+
+    private readonly int _maxVertices, _maxIndices;
+    private readonly IChunkBuffers _buffers;
+
+    public MeshStream() : this(GlChunkBuffers.Instance, ChunkVertices) { }
+
+    /// <param name="buffers">Where chunks are made and drawn.</param>
+    /// <param name="chunkVertices">Vertices per chunk, at most 65 536.</param>
+    internal MeshStream(IChunkBuffers buffers, int chunkVertices)
+    {
+        _buffers = buffers;
+        _maxVertices = chunkVertices;
+        _maxIndices = chunkVertices * 6;
+    }
 
     private readonly List<Chunk> _chunks = new();
     private int _current;
@@ -58,7 +70,6 @@ internal sealed class MeshStream : IDisposable
         }
     }
 
-    // Per shape being added: its vertices in world space, and where each went in the buffer (-1: not yet).
     // Per shape being added: where each of its vertices went in the buffer (-1: not yet).
     private int[] _slot = new int[256];
 
@@ -154,26 +165,16 @@ internal sealed class MeshStream : IDisposable
 
     private Chunk Room(int vertices, int indices)
     {
-        if (vertices > MaxVertices || indices > MaxIndices)
-            throw new InvalidOperationException($"A primitive mesh of {vertices} vertices does not fit a {MaxVertices}-vertex buffer.");
+        if (vertices > _maxVertices || indices > _maxIndices)
+            throw new InvalidOperationException($"A primitive mesh of {vertices} vertices does not fit a {_maxVertices}-vertex buffer.");
         while (true)
         {
-            if (_current == _chunks.Count) _chunks.Add(NewChunk());
+            if (_current == _chunks.Count) _chunks.Add(new Chunk { Mesh = _buffers.Create(_maxVertices, _maxIndices) });
             var chunk = _chunks[_current];
-            if (chunk.Vertices + vertices <= MaxVertices && chunk.Indices + indices <= MaxIndices) return chunk;
+            if (chunk.Vertices + vertices <= _maxVertices && chunk.Indices + indices <= _maxIndices) return chunk;
             if (_drawAsFull) DrawChunk(chunk, flush: true);
             _current++;
         }
-    }
-
-    private static Chunk NewChunk()
-    {
-        var mesh = new Mesh(MaxVertices, MaxIndices / 3);
-        mesh.AllocVertices();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        Raylib.UploadMesh(ref mesh, true);
-        return new Chunk { Mesh = mesh };
     }
 
     /// <summary>Uploads and draws what was filled and not drawn yet; returns the draw calls of the whole pass.</summary>
@@ -183,27 +184,64 @@ internal sealed class MeshStream : IDisposable
         return _calls;
     }
 
-    /// <summary>
-    /// Uploads a chunk and draws it; with <paramref name="flush"/> the commands go to the driver at
-    /// once (a threaded driver would otherwise hold them until the next upload, which waits for them).
-    /// </summary>
-    private unsafe void DrawChunk(Chunk chunk, bool flush)
+    private void DrawChunk(Chunk chunk, bool flush)
     {
         _drawn++;
         if (chunk.Indices == 0) return;
-        var mesh = chunk.Mesh;
-        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, chunk.Vertices * sizeof(Vector3), 0);
-        Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, chunk.Vertices * 4, 0);
-        Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, chunk.Indices * sizeof(ushort), 0);
-        mesh.TriangleCount = chunk.Indices / 3; // the copy drawn covers only what was filled
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        _buffers.Draw(chunk.Mesh, chunk.Vertices, chunk.Indices, _material, flush);
         _calls++;
-        if (flush) GlFlush.Run();
     }
 
     public void Dispose()
     {
-        foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
+        foreach (var c in _chunks) _buffers.Destroy(c.Mesh);
         _chunks.Clear();
     }
+}
+
+/// <summary>Where a <see cref="MeshStream"/> keeps its chunks: their vertex arrays and the buffers they are drawn from.</summary>
+internal interface IChunkBuffers
+{
+    /// <summary>A mesh with room for the given vertices (positions and colours) and indices, on the CPU and to draw from.</summary>
+    Mesh Create(int vertices, int indices);
+
+    /// <summary>
+    /// Uploads the first <paramref name="vertices"/> and <paramref name="indices"/> of the mesh and
+    /// draws them; with <paramref name="flush"/> the commands go to the driver at once.
+    /// </summary>
+    void Draw(Mesh mesh, int vertices, int indices, Material material, bool flush);
+
+    void Destroy(Mesh mesh);
+}
+
+/// <summary>Chunks as raylib dynamic meshes on the window's GL context.</summary>
+internal sealed class GlChunkBuffers : IChunkBuffers
+{
+    public static readonly GlChunkBuffers Instance = new();
+
+    public Mesh Create(int vertices, int indices)
+    {
+        var mesh = new Mesh(vertices, indices / 3);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        Raylib.UploadMesh(ref mesh, true);
+        return mesh;
+    }
+
+    /// <remarks>
+    /// The flush matters with a threaded driver, which would otherwise hold the draw until the next
+    /// upload, and that upload waits for it.
+    /// </remarks>
+    public unsafe void Draw(Mesh mesh, int vertices, int indices, Material material, bool flush)
+    {
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4, 0);
+        Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, indices * sizeof(ushort), 0);
+        mesh.TriangleCount = indices / 3; // the copy drawn covers only what was filled
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        if (flush) GlFlush.Run();
+    }
+
+    public void Destroy(Mesh mesh) => Raylib.UnloadMesh(mesh);
 }

@@ -1,0 +1,96 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Vandrel.Desktop.Drawing;
+
+namespace Vandrel.Desktop.Tests;
+
+/// <summary>How the merged geometry is cut into chunks and when each chunk is drawn.</summary>
+public class MeshStreamTests
+{
+    /// <summary>Chunks in native memory; every draw records which shapes its triangles came from.</summary>
+    private sealed unsafe class Recorder : IChunkBuffers
+    {
+        public readonly List<(int[] Shapes, bool Flushed)> Draws = new();
+        public int Made, Destroyed;
+
+        public Mesh Create(int vertices, int indices)
+        {
+            Made++;
+            return new Mesh(vertices, indices / 3)
+            {
+                Vertices = (float*)NativeMemory.AllocZeroed((nuint)vertices * 12),
+                Colors = (byte*)NativeMemory.AllocZeroed((nuint)vertices * 4),
+                Indices = (ushort*)NativeMemory.AllocZeroed((nuint)indices * 2),
+            };
+        }
+
+        public void Draw(Mesh mesh, int vertices, int indices, Material material, bool flush)
+        {
+            // Shapes are added unlit with their number as the red byte: each triangle's first vertex says whose it is.
+            var shapes = new int[indices / 3];
+            for (int t = 0; t < shapes.Length; t++)
+            {
+                int v = mesh.Indices[3 * t];
+                Assert.InRange(v, 0, vertices - 1);
+                shapes[t] = mesh.Colors[4 * v];
+            }
+            Draws.Add((shapes, flush));
+        }
+
+        public void Destroy(Mesh mesh)
+        {
+            Destroyed++;
+            NativeMemory.Free(mesh.Vertices);
+            NativeMemory.Free(mesh.Colors);
+            NativeMemory.Free(mesh.Indices);
+        }
+    }
+
+    private static readonly Geometry Box = new PrimitiveMeshes()[Engine.PrimitiveShape.Box, 0];
+    // Seen from here a unit box at the origin shows three faces: 6 of its 12 triangles, 12 of its 24 vertices.
+    private static readonly Vector3 Eye = new(5, 6, 7);
+    private const int TrianglesSeen = 6;
+
+    private static void Frame(MeshStream stream, Recorder r, bool drawAsFull, int shapes, List<int> drawnBeforeEnd)
+    {
+        stream.Begin(Eye, new MeshLight(-Vector3.UnitY, Vector3.One, Vector3.Zero), default, drawAsFull);
+        for (int i = 0; i < shapes; i++)
+            stream.Add(Box, Matrix4x4.Identity, new Engine.Color((i + 1) / 255f, 0, 0), unlit: true);
+        drawnBeforeEnd.Add(r.Draws.Count);
+        int calls = stream.Draw();
+        Assert.Equal(r.Draws.Count, calls);
+    }
+
+    [Theory]
+    // chunk vertices, shapes a frame, drawn as each fills -> draws, of them before the pass's end
+    // (a box needs room for all 24 of its vertices and uses the 12 it shows)
+    [InlineData(30, 5, true, 5, 4)]    // one box a chunk: every chunk but the last goes as the next box comes
+    [InlineData(48, 7, true, 3, 2)]    // three a chunk
+    [InlineData(48, 3, true, 1, 0)]    // all in one chunk: nothing to send early
+    [InlineData(48, 7, false, 3, 0)]   // a pass drawn whole sends nothing before its end
+    [InlineData(48, 0, true, 0, 0)]    // an empty pass draws nothing
+    public void Every_shape_is_drawn_once_in_the_order_added(int chunkVertices, int shapes, bool drawAsFull, int draws, int early)
+    {
+        var r = new Recorder();
+        var drawnBeforeEnd = new List<int>();
+        using (var stream = new MeshStream(r, chunkVertices))
+        {
+            // A second, smaller frame reuses the chunks and must not draw what the first left in them.
+            foreach (int n in new[] { shapes + 4, shapes })
+            {
+                r.Draws.Clear();
+                drawnBeforeEnd.Clear();
+                Frame(stream, r, drawAsFull, n, drawnBeforeEnd);
+            }
+            var expected = Enumerable.Range(1, shapes).SelectMany(s => Enumerable.Repeat(s, TrianglesSeen));
+            Assert.Equal(expected, r.Draws.SelectMany(d => d.Shapes));
+            Assert.Equal(draws, r.Draws.Count);
+            Assert.Equal(early, drawnBeforeEnd[0]);
+            // The chunks sent early are flushed to the driver at once; those of the end are left to the caller.
+            Assert.All(r.Draws.Take(early), d => Assert.True(d.Flushed));
+            Assert.All(r.Draws.Skip(early), d => Assert.False(d.Flushed));
+        }
+        Assert.Equal(r.Made, r.Destroyed);
+    }
+}
