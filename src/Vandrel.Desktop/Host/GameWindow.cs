@@ -27,6 +27,7 @@ public static class GameWindow
         string? shotDir = Environment.GetEnvironmentVariable("VANDREL_SHOT_DIR");
         int shotEvery = int.TryParse(Environment.GetEnvironmentVariable("VANDREL_SHOT_EVERY"), out var every) && every > 0 ? every : 600;
         GlThread.EnableUnlessSet();
+        GlThread.LimitRasterThreadsUnlessSet();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Vandrel");
