@@ -5,7 +5,8 @@ using System.Runtime.InteropServices;
 namespace Vandrel.Engine;
 
 // The movement of the crowd: steering, acceleration, avoidance of neighbours, separation and the
-// surface constraint. Everything works on arrays indexed by agent slot, refilled every step.
+// surface constraint. Everything works on the crowd's arrays indexed by agent slot, which hold the
+// enabled agents' state from frame to frame; the agents themselves are visited only for a route.
 public sealed partial class NavWorld
 {
     /// <summary>Extra distance in which neighbours are looked at, beyond touching.</summary>
@@ -14,36 +15,28 @@ public sealed partial class NavWorld
     private const float TurnSpeedThreshold = 0.1f;
 
     private readonly AgentHash _hash = new();
-    private Vector2[] _pos = new Vector2[64];
     private Vector2[] _next = new Vector2[64];
-    private Vector2[] _vel0 = new Vector2[64];
-    private float[] _rad = new float[64];
-    private float[] _weight = new float[64];
     private float _maxRadius, _maxSpeed;
 
+    /// <summary>Room for <paramref name="n"/> agents; the state and bodies of the enabled ones are kept.</summary>
     private void EnsureCrowdCapacity(int n)
     {
-        if (_pos.Length >= n) return;
-        int size = _pos.Length;
+        if (_state.Length >= n) return;
+        int size = _state.Length;
         while (size < n) size *= 2;
-        _pos = new Vector2[size];
+        Array.Resize(ref _state, size);
+        Array.Resize(ref _bodies, size);
         _next = new Vector2[size];
-        _vel0 = new Vector2[size];
-        _rad = new float[size];
-        _weight = new float[size];
     }
 
     private void StepCrowd(float h, float now)
     {
         int n = _agentCount;
+        var state = _state;
         float maxR = 0f, maxV = 0f;
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            _pos[i] = a.Pos;
-            _vel0[i] = a.Vel;
-            _rad[i] = a.Separation ? a.Radius : -1f;
-            _weight[i] = a.AvoidancePriority + 1f;
+            ref readonly var a = ref state[i];
             if (a.Radius > maxR) maxR = a.Radius;
             float v = MathF.Max(a.Speed, a.Vel.Length());
             if (v > maxV) maxV = v;
@@ -53,15 +46,16 @@ public sealed partial class NavWorld
         // Half the reach of the widest pair that could touch within this step: a query then covers
         // about five by five of these cells, less ground than three by three cells of the full reach.
         float cell = MathF.Max(0.025f, (2f * maxR + 2f * maxV * h + NeighbourSkin) * 0.5f);
-        _hash.Build(n, _pos, _vel0, _rad, _weight, cell);
+        _hash.Build(n, state, cell);
 
-        for (int i = 0; i < n; i++) _next[i] = Steer(_agents[i], i, h, now);
+        var next = _next;
+        for (int i = 0; i < n; i++) next[i] = Steer(ref state[i], i, h, now);
 
         bool constrain = _areaCount > 0;
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            var p = _next[i];
+            ref var a = ref state[i];
+            var p = next[i];
             if (constrain)
             {
                 var before = p;
@@ -84,11 +78,11 @@ public sealed partial class NavWorld
         }
     }
 
-    /// <summary>Desired velocity, acceleration, braking, neighbours and turning of one agent; returns its next position.</summary>
-    private Vector2 Steer(NavAgent a, int i, float h, float now)
+    /// <summary>Desired velocity, acceleration, braking, neighbours and turning of the agent in slot <paramref name="i"/>; returns its next position.</summary>
+    private Vector2 Steer(ref AgentState a, int i, float h, float now)
     {
-        Vector2 desired = a.HasPathFlag && !a.IsStopped ? DesiredVelocity(a, h, now) : Vector2.Zero;
-        if (!a.HasPathFlag || a.IsStopped) a.StepLimit = float.MaxValue;
+        Vector2 desired = a.HasPath && !a.IsStopped ? DesiredVelocity(ref a, i, h, now) : Vector2.Zero;
+        if (!a.HasPath || a.IsStopped) a.StepLimit = float.MaxValue;
         a.Desired = desired;
 
         Vector2 v;
@@ -106,19 +100,19 @@ public sealed partial class NavWorld
         }
 
         var push = Vector2.Zero;
-        if (_rad[i] >= 0f) Neighbours(i, ref v, ref push, h);
+        if (a.Separation) Neighbours(i, a.Pos, a.Radius, a.Weight, ref v, ref push, h);
         a.Vel = v;
 
         if (a.UpdateRotation && a.AngularSpeed > 0)
         {
             float speed2 = v.LengthSquared();
-            if (speed2 > TurnSpeedThreshold * TurnSpeedThreshold) Turn(a, v / MathF.Sqrt(speed2), a.AngularSpeed * h);
+            if (speed2 > TurnSpeedThreshold * TurnSpeedThreshold) Turn(ref a, v / MathF.Sqrt(speed2), a.AngularSpeed * h);
         }
         return a.Pos + v * h + push;
     }
 
     /// <summary>Turns the facing towards <paramref name="dir"/> (unit) by at most <paramref name="maxTurn"/> degrees, without trigonometry per frame.</summary>
-    private static void Turn(NavAgent a, Vector2 dir, float maxTurn)
+    private static void Turn(ref AgentState a, Vector2 dir, float maxTurn)
     {
         var f = a.Facing;
         float dot = Vector2.Dot(f, dir);
@@ -143,14 +137,14 @@ public sealed partial class NavWorld
     }
 
     /// <summary>Where steering wants to go and how fast; also advances route corners and sets the step limit.</summary>
-    private Vector2 DesiredVelocity(NavAgent a, float h, float now)
+    private Vector2 DesiredVelocity(ref AgentState a, int i, float h, float now)
     {
         if (_trivial)
         {
             // Every line is clear now: a route from before is no longer needed.
-            if (!a.Direct) { a.Direct = true; a.CornerCount = 0; }
+            if (!a.Direct) { a.Direct = true; _agents[i].CornerCount = 0; }
         }
-        else if (a.CheckedSurface != _surfaceVersion || now >= a.NextCheck) Recheck(a, now);
+        else if (a.CheckedSurface != _surfaceVersion || now >= a.NextCheck) Recheck(_agents[i], now);
         Vector2 target;
         float rest;
         if (a.Direct)
@@ -160,16 +154,18 @@ public sealed partial class NavWorld
         }
         else
         {
-            target = a.Corners[a.CornerIndex];
+            // A planned route: its corners live in the agent.
+            var agent = _agents[i];
+            target = agent.Corners[agent.CornerIndex];
             // A corner counts as passed within the body's radius: a crowd pushing through one corner
             // never has every member touch the exact point.
             float reach = MathF.Max(MathF.Max(0.1f, a.Radius), a.Vel.Length() * h * 1.5f);
-            while (a.CornerIndex < a.CornerCount - 1 && Vector2.DistanceSquared(target, a.Pos) <= reach * reach)
+            while (agent.CornerIndex < agent.CornerCount - 1 && Vector2.DistanceSquared(target, a.Pos) <= reach * reach)
             {
-                a.CornerIndex++;
-                target = a.Corners[a.CornerIndex];
+                agent.CornerIndex++;
+                target = agent.Corners[agent.CornerIndex];
             }
-            rest = a.CornerRest[a.CornerIndex];
+            rest = agent.CornerRest[agent.CornerIndex];
         }
         var to = target - a.Pos;
         float dist = to.Length();
@@ -192,10 +188,8 @@ public sealed partial class NavWorld
     /// Both neighbours of a pair do this, so the pair splits the push between them; the one with the
     /// higher priority number takes the larger part.
     /// </summary>
-    private void Neighbours(int i, ref Vector2 v, ref Vector2 push, float h)
+    private void Neighbours(int i, Vector2 pi, float ri, float wi, ref Vector2 v, ref Vector2 push, float h)
     {
-        var pi = _pos[i];
-        float ri = _rad[i], wi = _weight[i];
         float vi = v.Length();
         float invH = 1f / h;
         // One bound for every neighbour first; the exact reach of each pair is checked after.

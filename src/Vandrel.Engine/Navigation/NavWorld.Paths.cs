@@ -27,7 +27,7 @@ public sealed partial class NavWorld
     {
         RefreshObstacles();
         if (_areaCount == 0) return false;
-        SyncFromTransform(a);
+        SyncFromTransform(ref _state[a.Slot], _bodies[a.Slot]);
         var d = NearestWalkableKept(target, out var q) ? q : target;
         a.Dest = d;
         a.HasPathFlag = true;
