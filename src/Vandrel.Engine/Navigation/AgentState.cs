@@ -29,6 +29,11 @@ internal struct AgentState
     public bool HasPath;
     public bool IsStopped;
     public bool Direct;
+    /// <summary>On a planned route (not <see cref="Direct"/>): the corner headed for and the route's length after it, copied from the agent's corners.</summary>
+    public Vector2 Corner;
+    public float Rest;
+    /// <summary>Whether the route goes on after <see cref="Corner"/>.</summary>
+    public bool MoreCorners;
 
     public Vector2 Desired;
     public float AngularSpeed;

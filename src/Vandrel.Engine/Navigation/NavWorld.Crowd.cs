@@ -154,18 +154,22 @@ public sealed partial class NavWorld
         }
         else
         {
-            // A planned route: its corners live in the agent.
-            var agent = _agents[i];
-            target = agent.Corners[agent.CornerIndex];
+            target = a.Corner;
             // A corner counts as passed within the body's radius: a crowd pushing through one corner
             // never has every member touch the exact point.
             float reach = MathF.Max(MathF.Max(0.1f, a.Radius), a.Vel.Length() * h * 1.5f);
-            while (agent.CornerIndex < agent.CornerCount - 1 && Vector2.DistanceSquared(target, a.Pos) <= reach * reach)
+            if (a.MoreCorners && Vector2.DistanceSquared(target, a.Pos) <= reach * reach)
             {
-                agent.CornerIndex++;
-                target = agent.Corners[agent.CornerIndex];
+                // Passed: the route itself lives in the agent.
+                var agent = _agents[i];
+                while (agent.CornerIndex < agent.CornerCount - 1 && Vector2.DistanceSquared(target, a.Pos) <= reach * reach)
+                {
+                    agent.CornerIndex++;
+                    target = agent.Corners[agent.CornerIndex];
+                }
+                SeeCorner(agent);
             }
-            rest = agent.CornerRest[agent.CornerIndex];
+            rest = a.Rest;
         }
         var to = target - a.Pos;
         float dist = to.Length();
