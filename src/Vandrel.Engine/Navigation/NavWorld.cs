@@ -142,6 +142,10 @@ public sealed partial class NavWorld : IFrameSystem
         for (int s = 0; s < steps; s++) StepCrowd(h, now);
         for (int i = 0; i < _agentCount; i++)
         {
+            // Each write waits on the transform and then on its physics node, both somewhere on the
+            // heap: ask for the transform some agents ahead and for its node when it is nearer.
+            if (i + 8 < _agentCount) CacheHint.Fetch(bodies[i + 8], 3);
+            if (i + 4 < _agentCount) CacheHint.Fetch(bodies[i + 4].PhysicsNode, 1);
             ref var a = ref state[i];
             a.VelocityOverride = false;
             WriteToTransform(ref a, bodies[i]);
