@@ -33,6 +33,9 @@ internal sealed class AgentHash
     /// <summary>Entries sorted by bucket: index k is entry k, not agent k.</summary>
     public Entry[] Entries = new Entry[64];
 
+    /// <summary>Entries of the last build: the agents that keep apart.</summary>
+    public int Count { get; private set; }
+
     /// <summary>Indexes the first <paramref name="count"/> agents; those that keep no separation are left out.</summary>
     public void Build(int count, AgentState[] agents, float cellSize)
     {
@@ -68,6 +71,7 @@ internal sealed class AgentHash
             _start[b + 1] += _start[b];
             _fill[b] = _start[b];
         }
+        Count = _start[buckets];
         var entries = Entries;
         for (int i = 0; i < count; i++)
         {

@@ -16,6 +16,8 @@ public sealed partial class NavWorld
 
     private readonly AgentHash _hash = new();
     private Vector2[] _next = new Vector2[64];
+    private Vector2[] _vel = new Vector2[64];
+    private Vector2[] _push = new Vector2[64];
     private float _maxRadius, _maxSpeed;
 
     /// <summary>Room for <paramref name="n"/> agents; the state and bodies of the enabled ones are kept.</summary>
@@ -27,6 +29,8 @@ public sealed partial class NavWorld
         Array.Resize(ref _state, size);
         Array.Resize(ref _bodies, size);
         _next = new Vector2[size];
+        _vel = new Vector2[size];
+        _push = new Vector2[size];
     }
 
     private void StepCrowd(float h, float now)
@@ -48,8 +52,30 @@ public sealed partial class NavWorld
         float cell = MathF.Max(0.025f, (2f * maxR + 2f * maxV * h + NeighbourSkin) * 0.5f);
         _hash.Build(n, state, cell);
 
+        // Steering first, in slot order (it may plan routes, and the frame's search budget goes in
+        // that order); then the neighbours, in the grid's order, so that one query after another
+        // reads the same few rows of it instead of jumping over the whole crowd: no query sees
+        // another's result, each reads the step's starting state only. Then turning and moving.
         var next = _next;
-        for (int i = 0; i < n; i++) next[i] = Steer(ref state[i], i, h, now);
+        var vel = _vel;
+        var pushes = _push;
+        for (int i = 0; i < n; i++) vel[i] = Steer(ref state[i], i, h, now);
+        var entries = _hash.Entries;
+        for (int k = 0, m = _hash.Count; k < m; k++)
+        {
+            ref readonly var e = ref entries[k];
+            int i = e.Agent;
+            var v = vel[i];
+            var pushed = Vector2.Zero;
+            Neighbours(i, e.Position, e.Radius, e.Weight, ref v, ref pushed, h);
+            vel[i] = v;
+            pushes[i] = pushed;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ref var a = ref state[i];
+            next[i] = Move(ref a, vel[i], a.Separation ? pushes[i] : Vector2.Zero, h);
+        }
 
         bool constrain = _areaCount > 0;
         for (int i = 0; i < n; i++)
@@ -78,7 +104,7 @@ public sealed partial class NavWorld
         }
     }
 
-    /// <summary>Desired velocity, acceleration, braking, neighbours and turning of the agent in slot <paramref name="i"/>; returns its next position.</summary>
+    /// <summary>Desired velocity, acceleration and braking of the agent in slot <paramref name="i"/>; returns the velocity its neighbours then limit.</summary>
     private Vector2 Steer(ref AgentState a, int i, float h, float now)
     {
         Vector2 desired = a.HasPath && !a.IsStopped ? DesiredVelocity(ref a, i, h, now) : Vector2.Zero;
@@ -99,10 +125,13 @@ public sealed partial class NavWorld
             if (step2 > a.StepLimit * a.StepLimit) v *= a.StepLimit / MathF.Sqrt(step2);
         }
 
-        var push = Vector2.Zero;
-        if (a.Separation) Neighbours(i, a.Pos, a.Radius, a.Weight, ref v, ref push, h);
-        a.Vel = v;
+        return v;
+    }
 
+    /// <summary>Takes the velocity left after the neighbours, turns towards it and returns the agent's next position.</summary>
+    private static Vector2 Move(ref AgentState a, Vector2 v, Vector2 push, float h)
+    {
+        a.Vel = v;
         if (a.UpdateRotation && a.AngularSpeed > 0)
         {
             float speed2 = v.LengthSquared();
