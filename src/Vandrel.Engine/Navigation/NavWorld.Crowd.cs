@@ -232,6 +232,10 @@ public sealed partial class NavWorld
         ref var first = ref MemoryMarshal.GetArrayDataReference(hash.Entries);
         int x0 = hash.CellCoord(pi.X - reach), x1 = hash.CellCoord(pi.X + reach);
         int z0 = hash.CellCoord(pi.Y - reach), z1 = hash.CellCoord(pi.Y + reach);
+        // Component by component in locals: the velocity is limited neighbour after neighbour, and
+        // kept in registers that chain is not sent through memory at each step. The same operations
+        // in the same order as on vectors (a dot product is x·x' + z·z').
+        float vx = v.X, vz = v.Y, px = push.X, pz = push.Y;
         for (int z = z0; z <= z1; z++)
         {
             hash.Row(z, x0, x1, out int from1, out int to1, out int from2, out int to2);
@@ -241,8 +245,8 @@ public sealed partial class NavWorld
                 for (int k = from; k < to; k++)
                 {
                     ref readonly var e = ref Unsafe.Add(ref first, k);
-                    var d = e.Position - pi;
-                    float d2 = d.LengthSquared();
+                    float dx = e.Position.X - pi.X, dz = e.Position.Y - pi.Y;
+                    float d2 = dx * dx + dz * dz;
                     if (d2 >= reach2) continue;
                     float rr = ri + e.Radius;
                     float look = rr + (vi + e.Speed) * h + NeighbourSkin;
@@ -254,23 +258,32 @@ public sealed partial class NavWorld
                         // Same spot: split them along a direction fixed by the pair, not by chance.
                         int lo = Math.Min(i, e.Agent), hi = Math.Max(i, e.Agent);
                         float angle = (lo * 0.618034f + hi * 0.414214f) * MathF.Tau;
-                        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                        push += (i == lo ? -dir : dir) * (rr * wi * share);
+                        float split = rr * wi * share;
+                        float sx = MathF.Cos(angle), sz = MathF.Sin(angle);
+                        if (i == lo) { sx = -sx; sz = -sz; }
+                        px += sx * split;
+                        pz += sz * split;
                         continue;
                     }
                     float dist = MathF.Sqrt(d2);
-                    var nrm = d / dist;
+                    float nx = dx / dist, nz = dz / dist;
                     float gap = dist - rr;
                     // Without branches: whether a pair overlaps or closes is a coin toss in a packed
                     // crowd, and a mispredicted jump costs more than the arithmetic it skips.
-                    push += nrm * (MathF.Min(gap, 0f) * wi * share);
-                    float away = Vector2.Dot(e.Velocity, nrm);
-                    float closing = Vector2.Dot(v, nrm) - MathF.Max(away, 0f);
+                    float inward = MathF.Min(gap, 0f) * wi * share;
+                    px += nx * inward;
+                    pz += nz * inward;
+                    float away = e.Velocity.X * nx + e.Velocity.Y * nz;
+                    float closing = vx * nx + vz * nz - MathF.Max(away, 0f);
                     float allowed = MathF.Max(gap, 0f) * invH * (wj * share);
-                    v -= MathF.Max(closing - allowed, 0f) * nrm;
+                    float cut = MathF.Max(closing - allowed, 0f);
+                    vx -= cut * nx;
+                    vz -= cut * nz;
                 }
             }
         }
+        v = new Vector2(vx, vz);
+        push = new Vector2(px, pz);
     }
 
     private static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDelta)
