@@ -217,6 +217,81 @@ public class PointerEventTests
         Assert.False(UiSystem.IsPointerOverInterface(bare));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_frame_finds_the_targets_and_their_order_a_full_layout_finds(int seed)
+    {
+        // The frame's own pass gathers raycast targets only and leaves out canvases that cannot hold
+        // one; drawing lays out everything. Canvases of random trees of full-size elements, all under
+        // one point, with groups that let the pointer through, ignore their parents, or are off.
+        var f = new UiFixture(1000, 1000);
+        f.Canvas.Enabled = false;
+        f.World.CreateEntity("Camera").AddComponent<Camera>().FieldOfView = 90f;
+        var rng = new Random(seed);
+        int made = 0;
+        void Fill(Transform parent, int depth)
+        {
+            int n = rng.Next(depth == 0 ? 1 : 0, 3);
+            for (int i = 0; i < n; i++)
+            {
+                var e = Ui.CreateStretched("E" + made++, parent).Entity;
+                if (rng.Next(3) > 0)
+                {
+                    Graphic g = rng.Next(4) == 0 ? e.AddComponent<Text>() : e.AddComponent<Image>();
+                    g.RaycastTarget = rng.Next(3) > 0;
+                    g.Enabled = rng.Next(8) > 0;
+                }
+                if (rng.Next(3) == 0)
+                {
+                    var group = e.AddComponent<CanvasGroup>();
+                    group.BlocksRaycasts = rng.Next(3) == 0;
+                    group.IgnoreParentGroups = rng.Next(3) == 0;
+                    group.Enabled = rng.Next(6) > 0;
+                }
+                if (rng.Next(12) == 0) e.AddComponent<Canvas>();
+                if (depth < 3) Fill(e.Transform, depth + 1);
+                if (rng.Next(10) == 0) e.SetActive(false);
+            }
+        }
+        for (int c = 0; c < 40; c++)
+        {
+            Canvas canvas;
+            if (rng.Next(3) == 0) canvas = Ui.CreateCanvas(f.World, "Overlay" + c, sortOrder: rng.Next(3));
+            else
+            {
+                var holder = f.World.CreateEntity("Holder" + c, new Vector3(0, 0, 5 + rng.Next(6)));
+                if (rng.Next(5) == 0) holder.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+                canvas = Ui.CreateWorldCanvas(f.World, "World" + c, holder.Transform, new Vector2(100, 100));
+                canvas.SortOrder = rng.Next(2);
+            }
+            if (rng.Next(4) == 0)
+            {
+                var group = canvas.Entity.AddComponent<CanvasGroup>();
+                group.BlocksRaycasts = rng.Next(2) == 0;
+                group.IgnoreParentGroups = rng.Next(2) == 0;
+            }
+            Fill(canvas.Transform, 0);
+        }
+        var ui = f.Ui_;
+        var at = new Vector2(500, 500);
+        var framed = new List<Graphic>();
+        var laidOut = new List<Graphic>();
+
+        f.Pointer(at, false);
+        var top = ui.RaycastTop(at);
+        ui.Raycast(at, framed);
+        ui.BuildDrawList();
+        ui.Raycast(at, laidOut);
+
+        Assert.Equal(laidOut.Select(g => g.Name), framed.Select(g => g.Name));
+        Assert.Same(laidOut.FirstOrDefault(), top);
+        Assert.Equal(top != null, ui.IsPointerOverInterface());
+        Assert.True(laidOut.Count > 5, $"only {laidOut.Count} targets under the point");
+    }
+
     [Fact]
     public void Alpha_hit_threshold_ignores_the_transparent_corners_of_a_sprite()
     {
