@@ -48,6 +48,15 @@ public sealed class Canvas : Component
     public int SortOrder;
     public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
 
+    /// <summary>
+    /// Set by the frame's raycast pass when nothing at or below the canvas can be a raycast target
+    /// (a crowd's health bars let the pointer through), so that the next frames pass it over without
+    /// reading its elements; cleared by whatever could make one below it: a graphic switched on or made
+    /// a target, a canvas group switched on or off or changed, an element moved in
+    /// (<see cref="UiLayout.TargetsMayHaveChanged"/>). Whatever only takes targets away leaves it.
+    /// </summary>
+    internal bool HoldsNoTargets;
+
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;

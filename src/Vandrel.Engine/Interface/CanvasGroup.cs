@@ -11,10 +11,40 @@ namespace Vandrel.Engine;
 public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true, _ignoreParentGroups;
 
     public bool Interactable = true;
-    public bool BlocksRaycasts = true;
-    public bool IgnoreParentGroups;
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            Changed();
+        }
+    }
+
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            Changed();
+        }
+    }
+
+    // A group switched on, off or changed may let raycasts reach targets below it again.
+    private void Changed()
+    {
+        if (Entity != null) UiLayout.TargetsMayHaveChanged(Entity);
+    }
+
+    protected internal override void OnEnabled() => Changed();
+    protected internal override void OnDisabled() => Changed();
 
     /// <summary>Opacity 0..1; values outside are clamped.</summary>
     public float Alpha
@@ -61,8 +91,8 @@ public sealed class CanvasGroup : Component
                 if (comps[i] is not CanvasGroup g || !g.Enabled || g.IsDestroyed) continue;
                 node.Alpha *= g._alpha;
                 node.Interactable &= g.Interactable;
-                node.BlocksRaycasts &= g.BlocksRaycasts;
-                stop |= g.IgnoreParentGroups;
+                node.BlocksRaycasts &= g._blocksRaycasts;
+                stop |= g._ignoreParentGroups;
             }
             if (stop) return;
         }

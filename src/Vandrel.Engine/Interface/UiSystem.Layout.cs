@@ -16,11 +16,13 @@ public sealed partial class UiSystem
         return _drawList;
     }
 
-    private void Collect(bool draw)
+    /// <param name="draw">Builds the draw list too; without it only the raycast targets are gathered.</param>
+    /// <param name="frame">The frame's own pass (see <see cref="Canvas.HoldsNoTargets"/>).</param>
+    private void Collect(bool draw, bool frame = false)
     {
         _raycastCount = 0;
         if (draw) _drawList.Clear();
-        SortCanvases(targetsOnly: !draw);
+        SortCanvases(targetsOnly: !draw, frame && !draw && !_world.InBatch);
         for (int i = 0; i < _sortedCount; i++)
         {
             int k = _order[i];
@@ -40,9 +42,12 @@ public sealed partial class UiSystem
     /// whose elements can be a target is left out before it is placed: a shown health bar lets the
     /// pointer through, and projecting, sorting and walking a crowd's hundreds of them found nothing.
     /// The order is a total one (a listed canvas never has a distance that is not a number, see
-    /// below), so the canvases that are listed keep the order they have among all of them.
+    /// below), so the canvases that are listed keep the order they have among all of them. With
+    /// <paramref name="remember"/> (the frame's pass, when no batch is open: what a batch adds is made,
+    /// and heard of, only at its end) a canvas found so is marked and passed over without a look
+    /// until something that could make a target below it happens (<see cref="Canvas.HoldsNoTargets"/>).
     /// </remarks>
-    private void SortCanvases(bool targetsOnly)
+    private void SortCanvases(bool targetsOnly, bool remember)
     {
         _sortedCount = 0;
         Camera? camera = null;
@@ -51,8 +56,13 @@ public sealed partial class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
+            if (remember && c.HoldsNoTargets) continue;
             if (!c.IsActiveAndEnabled) continue;
-            if (targetsOnly && !MayHoldTargets(c.Entity, blocked: false)) continue;
+            if (targetsOnly && !MayHoldTargets(c.Entity, blocked: false))
+            {
+                if (remember) c.HoldsNoTargets = true;
+                continue;
+            }
             if (c.IsNested()) continue;
             float distance = 0;
             if (c.RenderMode == CanvasRenderMode.WorldSpace)
