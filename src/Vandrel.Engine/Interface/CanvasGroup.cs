@@ -22,7 +22,7 @@ public sealed class CanvasGroup : Component
         {
             if (_blocksRaycasts == value) return;
             _blocksRaycasts = value;
-            Changed();
+            if (value) MayLetTargetsThrough();
         }
     }
 
@@ -33,18 +33,26 @@ public sealed class CanvasGroup : Component
         {
             if (_ignoreParentGroups == value) return;
             _ignoreParentGroups = value;
-            Changed();
+            if (value) MayLetTargetsThrough();
         }
     }
 
-    // A group switched on, off or changed may let raycasts reach targets below it again.
-    private void Changed()
+    // Raycasts may reach targets below a canvas that held none when a group blocks them again, starts
+    // afresh from the groups above, or stops letting them through; any other change only turns more away.
+    private void MayLetTargetsThrough()
     {
         if (Entity != null) UiLayout.TargetsMayHaveChanged(Entity);
     }
 
-    protected internal override void OnEnabled() => Changed();
-    protected internal override void OnDisabled() => Changed();
+    protected internal override void OnEnabled()
+    {
+        if (_ignoreParentGroups) MayLetTargetsThrough();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (!_blocksRaycasts) MayLetTargetsThrough();
+    }
 
     /// <summary>Opacity 0..1; values outside are clamped.</summary>
     public float Alpha

@@ -26,7 +26,12 @@ public abstract class Graphic : Component
         }
     }
 
-    protected internal override void OnEnabled() => UiLayout.TargetsMayHaveChanged(Entity);
+    // Switched on, a target may be hit below a canvas that held none; a graphic that is none (a
+    // damage number's text) changes nothing there.
+    protected internal override void OnEnabled()
+    {
+        if (_raycastTarget) UiLayout.TargetsMayHaveChanged(Entity);
+    }
 
     public float Alpha
     {
