@@ -37,8 +37,10 @@ public sealed class CanvasGroup : Component
         }
     }
 
-    // Raycasts may reach targets below a canvas that held none when a group blocks them again, starts
-    // afresh from the groups above, or stops letting them through; any other change only turns more away.
+    // Below a canvas that held no target one may be hit again when a group stops letting the pointer
+    // through (BlocksRaycasts set, or a group that let it through switched off) or starts afresh from
+    // the groups above (IgnoreParentGroups set, or such a group switched on); any other change only
+    // lets the pointer through in more places.
     private void MayLetTargetsThrough()
     {
         if (Entity != null) UiLayout.TargetsMayHaveChanged(Entity);
