@@ -58,21 +58,24 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A sphere query answered from the listed layers alone, when every layer of the mask that has colliders
-    /// is listed: <paramref name="only"/> is the one collider touching the sphere, or null when none does.
-    /// False, for the grid walk to answer, when a layer is not listed or two or more touch it: the walk
-    /// gives those in grid order, which the lists do not keep. The tests are the walk's own, so the answer
-    /// is the same.
+    /// is listed and they hold at most <see cref="ListedLayerLimit"/> together: <paramref name="only"/> is
+    /// the one collider touching the sphere, or null when none does. False, for the grid walk to answer,
+    /// otherwise or when two or more touch it: the walk gives those in grid order, which the lists do not
+    /// keep. The tests are the walk's own, so the answer is the same.
     /// </summary>
     private bool ListedSphere(Vector3 c, float r, int mask, bool withTriggers, out Collider? only)
     {
         only = null;
-        uint bits = (uint)mask & ~_layersListed;
-        // A layer of the mask that is not listed but has colliders: the grid must answer.
+        uint bits = (uint)mask;
+        int listed = 0;
         while (bits != 0)
         {
             int layer = BitOperations.TrailingZeroCount(bits);
             bits &= bits - 1;
-            if (_layerCount[layer] != 0) return false;
+            int count = _layerCount[layer];
+            if (count == 0) continue;
+            // A layer not listed, or more colliders than a few cells would hold: the grid answers.
+            if ((_layersListed & (1u << layer)) == 0 || (listed += count) > ListedLayerLimit) return false;
         }
         bits = (uint)mask & _layersListed;
         int found = -1;
