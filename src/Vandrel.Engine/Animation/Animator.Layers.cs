@@ -33,6 +33,7 @@ public sealed partial class Animator
 
     private void ResetLayers()
     {
+        LeaveLone();
         for (int i = _layers.Count - 1; i >= 0; i--)
         {
             Clear(_layers[i]);
@@ -55,6 +56,7 @@ public sealed partial class Animator
 
     private bool TryLayer(int layer, out Layer l, bool warn = true)
     {
+        LeaveLone();
         EnsureLayers();
         if ((uint)layer < (uint)_layers.Count)
         {
@@ -242,14 +244,7 @@ public sealed partial class Animator
         float before = p.Normalized;
         if (p.Clip.Loop)
         {
-            p.Time += step;
-            if (p.Time >= len)
-            {
-                float wraps = MathF.Floor(p.Time / len);
-                p.Time -= wraps * len;
-                if (p.Time >= len) p.Time = 0f;
-                p.Loops += (int)wraps;
-            }
+            StepLooping(ref p.Time, ref p.Loops, len, step);
         }
         else
         {
@@ -262,5 +257,18 @@ public sealed partial class Animator
         }
         var motion = p.Clip.RootMotion;
         if (motion != Vector3.Zero) root += motion * ((p.Normalized - before) * p.Weight * layerWeight);
+    }
+
+    /// <summary>Moves a looping clip's time on by <paramref name="step"/> seconds, wrapping at its end and counting the wraps.</summary>
+    private static void StepLooping(ref float time, ref int loops, float len, float step)
+    {
+        time += step;
+        if (time >= len)
+        {
+            float wraps = MathF.Floor(time / len);
+            time -= wraps * len;
+            if (time >= len) time = 0f;
+            loops += (int)wraps;
+        }
     }
 }

@@ -14,13 +14,23 @@ public sealed partial class Animator
             if (!LayerPose(l, out var pose, out float coverage)) continue;
             float w = coverage * l.Weight;
             if (w <= 0f) continue;
-            if (l.Additive && li > 0) result = Pose.Additive(result, pose, w);
-            else result = w >= 1f ? pose : Pose.Lerp(result, pose, w);
+            result = Over(result, pose, w, l.Additive && li > 0);
         }
         return result;
     }
 
-    private static bool LayerPose(Layer l, out Pose pose, out float coverage)
+    /// <summary>A layer's pose laid over the layers below it by its weight <paramref name="w"/> (above 0).</summary>
+    private static Pose Over(in Pose below, in Pose pose, float w, bool additive)
+    {
+        if (additive) return Pose.Additive(below, pose, w);
+        return w >= 1f ? pose : Pose.Lerp(below, pose, w);
+    }
+
+    /// <summary>The clip's pose <paramref name="time"/> seconds in (wrapped or held by the caller), shared with the world's other animators.</summary>
+    private Pose Sample(AnimationClip clip, float time) =>
+        (_samples ??= PoseSamples.Of(World)).Sample(clip, time);
+
+    private bool LayerPose(Layer l, out Pose pose, out float coverage)
     {
         pose = Pose.Identity;
         coverage = 0f;
@@ -38,7 +48,7 @@ public sealed partial class Animator
         coverage = Math.Min(1f, total);
         if (used == 1)
         {
-            pose = only!.Clip.Motion.Evaluate(only.Time / only.Clip.Length);
+            pose = Sample(only!.Clip, only.Time);
             return true;
         }
         Vector3 pos = Vector3.Zero, scale = Vector3.Zero;
@@ -49,7 +59,7 @@ public sealed partial class Animator
             var s = l.States[i];
             if (s.Weight <= 0f) continue;
             float w = s.Weight / total;
-            var p = s.Clip.Motion.Evaluate(s.Time / s.Clip.Length);
+            var p = Sample(s.Clip, s.Time);
             pos += p.Position * w;
             scale += p.Scale * w;
             var q = p.Rotation;

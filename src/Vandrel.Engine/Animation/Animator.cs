@@ -73,6 +73,8 @@ public sealed partial class Animator : Component
     private bool _restWritten;
     private Pose _pose = Pose.Identity;
     private float _speed = 1f;
+    private Clock? _clock;
+    private PoseSamples? _samples;
 
     /// <summary>Raised when a clip that does not loop reaches its end while it is its layer's current state, with the clip and the layer.</summary>
     public event Action<AnimationClip, int>? ClipEnded;
@@ -140,6 +142,7 @@ public sealed partial class Animator : Component
     /// <summary>Adds a layer above the existing ones; returns its index.</summary>
     public int AddLayer(string name, float weight = 1f, bool additive = false)
     {
+        LeaveLone();
         EnsureLayers();
         _layers.Add(TakeLayer(name, Math.Clamp(weight, 0f, 1f), additive));
         return _layers.Count - 1;
@@ -213,6 +216,7 @@ public sealed partial class Animator : Component
     /// <summary>Stops every layer; the body returns to its rest pose on the next evaluation.</summary>
     public void Stop()
     {
+        LeaveLone();
         for (int i = 0; i < _layers.Count; i++) Clear(_layers[i]);
     }
 
@@ -327,7 +331,7 @@ public sealed partial class Animator : Component
 
     protected internal override void OnLateUpdate()
     {
-        var time = World.Time;
+        var time = _clock ??= World.Time;
         Evaluate(UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
     }
 
@@ -342,6 +346,7 @@ public sealed partial class Animator : Component
     public void Evaluate(float deltaSeconds)
     {
         if (!(deltaSeconds > 0f) || !float.IsFinite(deltaSeconds)) deltaSeconds = 0f;
+        if (_loneClip != null && EvaluateLone(deltaSeconds)) return;
         EnsureLayers();
         if (_controller != null) RunController();
 
@@ -358,5 +363,6 @@ public sealed partial class Animator : Component
         WritePose();
         if (ApplyRootMotion && root != Vector3.Zero) Transform.Position += Transform.TransformDirection(root);
         RaiseEnded();
+        EnterLone();
     }
 }

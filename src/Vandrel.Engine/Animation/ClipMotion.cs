@@ -29,6 +29,10 @@ public enum MotionKind
 public sealed class ClipMotion
 {
     private const float Tau = MathF.PI * 2f;
+    private static int _lastKey;
+
+    /// <summary>Tells motions apart in <see cref="PoseSamples"/>.</summary>
+    internal readonly int SampleKey = Interlocked.Increment(ref _lastKey);
 
     public MotionKind Kind { get; init; } = MotionKind.Custom;
     /// <summary>Multiplies the built-in movement's offsets and angles (1 = as designed, 0 = none).</summary>

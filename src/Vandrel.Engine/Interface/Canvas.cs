@@ -48,6 +48,16 @@ public sealed class Canvas : Component
     public int SortOrder;
     public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
 
+    /// <summary>
+    /// Set by the frame's raycast pass when nothing at or below the canvas can be a raycast target
+    /// (a crowd's health bars let the pointer through), so that the next frames pass it over without
+    /// reading its elements; cleared by whatever could make one below it: a graphic that is a target
+    /// switched on, or one made a target, a canvas group that stops letting the pointer through or
+    /// starts afresh from the groups above, an element moved in (<see cref="UiLayout.TargetsMayHaveChanged"/>).
+    /// Whatever only takes targets away, or adds none, leaves it.
+    /// </summary>
+    internal bool HoldsNoTargets;
+
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;

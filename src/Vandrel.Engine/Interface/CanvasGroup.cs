@@ -11,10 +11,50 @@ namespace Vandrel.Engine;
 public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true, _ignoreParentGroups;
 
     public bool Interactable = true;
-    public bool BlocksRaycasts = true;
-    public bool IgnoreParentGroups;
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            if (value) MayLetTargetsThrough();
+        }
+    }
+
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            if (value) MayLetTargetsThrough();
+        }
+    }
+
+    // Below a canvas that held no target one may be hit again when a group stops letting the pointer
+    // through (BlocksRaycasts set, or a group that let it through switched off) or starts afresh from
+    // the groups above (IgnoreParentGroups set, or such a group switched on); any other change only
+    // lets the pointer through in more places.
+    private void MayLetTargetsThrough()
+    {
+        if (Entity != null) UiLayout.TargetsMayHaveChanged(Entity);
+    }
+
+    protected internal override void OnEnabled()
+    {
+        if (_ignoreParentGroups) MayLetTargetsThrough();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (!_blocksRaycasts) MayLetTargetsThrough();
+    }
 
     /// <summary>Opacity 0..1; values outside are clamped.</summary>
     public float Alpha
@@ -61,8 +101,8 @@ public sealed class CanvasGroup : Component
                 if (comps[i] is not CanvasGroup g || !g.Enabled || g.IsDestroyed) continue;
                 node.Alpha *= g._alpha;
                 node.Interactable &= g.Interactable;
-                node.BlocksRaycasts &= g.BlocksRaycasts;
-                stop |= g.IgnoreParentGroups;
+                node.BlocksRaycasts &= g._blocksRaycasts;
+                stop |= g._ignoreParentGroups;
             }
             if (stop) return;
         }

@@ -12,8 +12,26 @@ public abstract class Graphic : Component
     public Color Color = Color.White;
     /// <summary>Multiplied into <see cref="Color"/> when drawing; controls set it for their state tints.</summary>
     public Color Tint = Color.White;
+    private bool _raycastTarget = true;
+
     /// <summary>Whether the pointer hits this graphic (and so whatever handles events above it).</summary>
-    public bool RaycastTarget = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            if (value && Entity != null) UiLayout.TargetsMayHaveChanged(Entity);
+        }
+    }
+
+    // Switched on, a target may be hit below a canvas that held none; a graphic that is none (a
+    // damage number's text) changes nothing there.
+    protected internal override void OnEnabled()
+    {
+        if (_raycastTarget) UiLayout.TargetsMayHaveChanged(Entity);
+    }
 
     public float Alpha
     {

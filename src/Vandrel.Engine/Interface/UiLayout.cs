@@ -17,6 +17,28 @@ internal static class UiLayout
         return root;
     }
 
+    /// <summary>
+    /// Something at or below <paramref name="e"/> may have become a raycast target: the canvases on it
+    /// and above it (a nested one's outer canvases too) are looked at again by the next frame's pass.
+    /// </summary>
+    public static void TargetsMayHaveChanged(Entity e)
+    {
+        for (var t = e.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Entity.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas c) c.HoldsNoTargets = false;
+        }
+    }
+
+    /// <summary><paramref name="moved"/> was put under <paramref name="parent"/>: what it brings may be targets there.</summary>
+    public static void MovedUnder(Entity moved, Transform parent)
+    {
+        // A new entity has nothing yet; what it gets is heard when it is switched on.
+        if (moved.ComponentList.Count == 0 && moved.Transform.ChildCount == 0) return;
+        TargetsMayHaveChanged(parent.Entity);
+    }
+
     public static bool TryResolve(Entity e, out UiNode node)
     {
         var root = RootCanvas(e);

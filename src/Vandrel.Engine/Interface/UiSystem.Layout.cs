@@ -16,11 +16,13 @@ public sealed partial class UiSystem
         return _drawList;
     }
 
-    private void Collect(bool draw)
+    /// <param name="draw">Builds the draw list too; without it only the raycast targets are gathered.</param>
+    /// <param name="frame">The frame's own pass (see <see cref="Canvas.HoldsNoTargets"/>).</param>
+    private void Collect(bool draw, bool frame = false)
     {
         _raycastCount = 0;
         if (draw) _drawList.Clear();
-        SortCanvases();
+        SortCanvases(targetsOnly: !draw, frame && !draw && !_world.InBatch);
         for (int i = 0; i < _sortedCount; i++)
         {
             int k = _order[i];
@@ -35,7 +37,17 @@ public sealed partial class UiSystem
     /// comes from a sort with the enable order as the last key, so a crowd's hundreds of shown health
     /// bars cost n log n small steps a frame instead of an insertion's n² moves of their nodes.
     /// </summary>
-    private void SortCanvases()
+    /// <remarks>
+    /// With <paramref name="targetsOnly"/> (the pass that only gathers raycast targets) a canvas none of
+    /// whose elements can be a target is left out before it is placed: a shown health bar lets the
+    /// pointer through, and projecting, sorting and walking a crowd's hundreds of them found nothing.
+    /// The order is a total one (a listed canvas never has a distance that is not a number, see
+    /// below), so the canvases that are listed keep the order they have among all of them. With
+    /// <paramref name="remember"/> (the frame's pass, when no batch is open: what a batch adds is made,
+    /// and heard of, only at its end) a canvas found so is marked and passed over without a look
+    /// until something that could make a target below it happens (<see cref="Canvas.HoldsNoTargets"/>).
+    /// </remarks>
+    private void SortCanvases(bool targetsOnly, bool remember)
     {
         _sortedCount = 0;
         Camera? camera = null;
@@ -44,7 +56,14 @@ public sealed partial class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.IsActiveAndEnabled || c.IsNested()) continue;
+            if (remember && c.HoldsNoTargets) continue;
+            if (!c.IsActiveAndEnabled) continue;
+            if (targetsOnly && !MayHoldTargets(c.Entity, blocked: false))
+            {
+                if (remember) c.HoldsNoTargets = true;
+                continue;
+            }
+            if (c.IsNested()) continue;
             float distance = 0;
             if (c.RenderMode == CanvasRenderMode.WorldSpace)
             {
@@ -74,6 +93,8 @@ public sealed partial class UiSystem
             return;
         }
         // A distance that is not a number orders against nothing: keep the insertion's own answer then.
+        // It does not arise: a difference of positions that holds one puts the canvas's depth in front
+        // of the camera out of number too, and such a canvas is not placed (TryGetRootNode).
         for (int n = 1; n < _sortedCount; n++)
         {
             int k = _order[n];
@@ -103,6 +124,43 @@ public sealed partial class UiSystem
         if (worldA != worldB) return worldA;
         if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder;
         return worldA && distA > distB;
+    }
+
+    /// <summary>
+    /// Whether the elements at and below <paramref name="e"/> may hold a raycast target: an enabled
+    /// graphic that is a target, with no enabled canvas group on its way up to the canvas (the canvas's
+    /// own included) that lets the pointer through, unless a group that ignores its parents stands
+    /// below that one. The groups above the canvas can only take targets away, so false means that
+    /// laying the canvas out would find none; it reads the elements and their components, not where
+    /// they are placed.
+    /// </summary>
+    private static bool MayHoldTargets(Entity e, bool blocked)
+    {
+        var comps = e.ComponentList;
+        bool restart = false, blocks = true, target = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is CanvasGroup g)
+            {
+                if (!g.Enabled || g.IsDestroyed) continue;
+                restart |= g.IgnoreParentGroups;
+                blocks &= g.BlocksRaycasts;
+            }
+            else if (c is Graphic graphic && graphic.RaycastTarget && graphic.Enabled && !graphic.IsDestroyed) target = true;
+        }
+        // As UiNode.ApplyGroups: a group that ignores its parents starts afresh, then every group counts.
+        if (restart) blocked = false;
+        if (!blocks) blocked = true;
+        if (target && !blocked) return true;
+        var children = e.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Entity;
+            if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
+            if (MayHoldTargets(child, blocked)) return true;
+        }
+        return false;
     }
 
     private void Visit(Entity e, in UiNode node, bool draw)

@@ -7,7 +7,7 @@ public sealed partial class UiSystem
 {
     void IFrameSystem.EarlyUpdate()
     {
-        Collect(draw: false);
+        Collect(draw: false, frame: true);
         var input = _world.Input;
         var pos = input.PointerPosition;
         var hit = RaycastTop(pos);

@@ -33,8 +33,11 @@ internal sealed class AgentHash
     /// <summary>Entries sorted by bucket: index k is entry k, not agent k.</summary>
     public Entry[] Entries = new Entry[64];
 
-    /// <summary>Indexes the first <paramref name="count"/> agents; those whose radius is negative are left out.</summary>
-    public void Build(int count, Vector2[] pos, Vector2[] vel, float[] rad, float[] weight, float cellSize)
+    /// <summary>Entries of the last build: the agents that keep apart.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Indexes the first <paramref name="count"/> agents; those that keep no separation are left out.</summary>
+    public void Build(int count, AgentState[] agents, float cellSize)
     {
         if (_bucket.Length < count)
         {
@@ -57,8 +60,9 @@ internal sealed class AgentHash
 
         for (int i = 0; i < count; i++)
         {
-            if (rad[i] < 0) { _bucket[i] = -1; continue; }
-            int b = Bucket((int)MathF.Floor(pos[i].X * _inv), (int)MathF.Floor(pos[i].Y * _inv));
+            ref readonly var a = ref agents[i];
+            if (!a.Separation) { _bucket[i] = -1; continue; }
+            int b = Bucket((int)MathF.Floor(a.Pos.X * _inv), (int)MathF.Floor(a.Pos.Y * _inv));
             _bucket[i] = b;
             _start[b + 1]++;
         }
@@ -67,18 +71,20 @@ internal sealed class AgentHash
             _start[b + 1] += _start[b];
             _fill[b] = _start[b];
         }
+        Count = _start[buckets];
         var entries = Entries;
         for (int i = 0; i < count; i++)
         {
             int b = _bucket[i];
             if (b < 0) continue;
             ref var e = ref entries[_fill[b]++];
-            var p = pos[i];
+            ref readonly var a = ref agents[i];
+            var p = a.Pos;
             e.Position = p;
-            e.Velocity = vel[i];
-            e.Speed = vel[i].Length();
-            e.Radius = rad[i];
-            e.Weight = weight[i];
+            e.Velocity = a.Vel;
+            e.Speed = a.Vel.Length();
+            e.Radius = a.Radius;
+            e.Weight = a.Weight;
             e.Agent = i;
             e.CellZ = (int)MathF.Floor(p.Y * _inv);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vandrel.Engine;
 
@@ -19,73 +20,86 @@ namespace Vandrel.Engine;
 /// </remarks>
 public sealed class NavAgent : Component
 {
-    private float _speed = 3.5f;
-    private float _acceleration = 8f;
-    private float _angularSpeed = 120f;
-    private float _stoppingDistance;
-    private float _radius = 0.5f;
-    private float _baseOffset;
     private int _avoidancePriority = 50;
-    private bool _updatePosition = true;
+    /// <summary>The state of <see cref="State"/> while the agent is in no crowd.</summary>
+    private AgentState _own = AgentState.Fresh();
 
     // Simulation state, driven by NavWorld.
     internal NavWorld? Nav;
     internal Transform? Body;
     internal int Slot = -1;
-    internal Vector2 Pos;
-    internal float GroundY;
-    internal Vector2 Vel;
-    internal Vector2 Desired;
+
+    /// <summary>
+    /// The agent's settings and movement state: its slot of the crowd's array while enabled (the
+    /// world copies it in and out as the agent joins and leaves), its own copy otherwise.
+    /// </summary>
+    internal ref AgentState State
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            if (Slot >= 0) return ref Nav!.StateAt(Slot);
+            return ref _own;
+        }
+    }
+
+    /// <summary>The agent's own copy of its state, whether or not it is the one in use.</summary>
+    internal ref AgentState OwnState => ref _own;
+
+    internal ref Vector2 Pos => ref State.Pos;
+    internal ref float GroundY => ref State.GroundY;
+    internal ref Vector2 Vel => ref State.Vel;
+    internal ref Vector2 Desired => ref State.Desired;
     /// <summary>Unit facing on the ground, (x, z).</summary>
-    internal Vector2 Facing = Vector2.UnitY;
-    internal float TurnStep = -1f, TurnCos, TurnSin;
-    internal float StepLimit = float.MaxValue;
-    internal int WrittenVersion = int.MinValue;
-    internal bool NeedsWrite;
-    internal bool RotationDirty;
-    internal bool VelocityOverride;
+    internal ref Vector2 Facing => ref State.Facing;
+    internal ref float StepLimit => ref State.StepLimit;
+    internal ref int WrittenVersion => ref State.WrittenVersion;
+    internal ref bool NeedsWrite => ref State.NeedsWrite;
+    internal ref bool RotationDirty => ref State.RotationDirty;
+    internal ref bool VelocityOverride => ref State.VelocityOverride;
 
     // Path state.
-    internal bool HasPathFlag;
-    internal Vector3 Dest;
-    internal bool Direct = true;
+    internal ref bool HasPathFlag => ref State.HasPath;
+    internal ref Vector3 Dest => ref State.Dest;
+    internal ref bool Direct => ref State.Direct;
     internal Vector2[] Corners = new Vector2[8];
     internal float[] CornerRest = new float[8];
     internal int CornerCount;
     internal int CornerIndex;
     internal bool Partial;
     internal bool PlanQueued;
-    internal int CheckedSurface;
-    internal float NextCheck;
+    internal ref int CheckedSurface => ref State.CheckedSurface;
+    internal ref float NextCheck => ref State.NextCheck;
     internal float NextPlanAllowed;
     internal Vector2 PlannedFor;
     /// <summary>0..1, fixed per agent: where its periodic checks fall within the interval.</summary>
     internal float CheckPhase;
 
     /// <summary>Top speed in units per second.</summary>
-    public float Speed { get => _speed; set => _speed = NonNegative(value, nameof(Speed)); }
+    public float Speed { get => State.Speed; set => State.Speed = NonNegative(value, nameof(Speed)); }
 
     /// <summary>How fast the velocity may change, in units per second squared (also the braking rate).</summary>
-    public float Acceleration { get => _acceleration; set => _acceleration = NonNegative(value, nameof(Acceleration)); }
+    public float Acceleration { get => State.Acceleration; set => State.Acceleration = NonNegative(value, nameof(Acceleration)); }
 
     /// <summary>Turning rate in degrees per second while <see cref="UpdateRotation"/> is on.</summary>
-    public float AngularSpeed { get => _angularSpeed; set => _angularSpeed = NonNegative(value, nameof(AngularSpeed)); }
+    public float AngularSpeed { get => State.AngularSpeed; set => State.AngularSpeed = NonNegative(value, nameof(AngularSpeed)); }
 
     /// <summary>The agent stops once it is this close to its destination, measured along the route.</summary>
-    public float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = NonNegative(value, nameof(StoppingDistance)); }
+    public float StoppingDistance { get => State.StoppingDistance; set => State.StoppingDistance = NonNegative(value, nameof(StoppingDistance)); }
 
     /// <summary>Body radius: the distance kept from obstacles and (added to theirs) from other agents.</summary>
-    public float Radius { get => _radius; set => _radius = NonNegative(value, nameof(Radius)); }
+    public float Radius { get => State.Radius; set => State.Radius = NonNegative(value, nameof(Radius)); }
 
     /// <summary>Height of the entity's origin above the walkable surface.</summary>
     public float BaseOffset
     {
-        get => _baseOffset;
+        get => State.BaseOffset;
         set
         {
             if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"NavAgent on '{Name}' needs a finite {nameof(BaseOffset)}.");
-            _baseOffset = value;
-            NeedsWrite = true;
+            ref var s = ref State;
+            s.BaseOffset = value;
+            s.NeedsWrite = true;
         }
     }
 
@@ -97,17 +111,18 @@ public sealed class NavAgent : Component
         {
             if ((uint)value > 99) throw new ArgumentOutOfRangeException(nameof(value), value, $"NavAgent on '{Name}' needs an avoidance priority from 0 to 99.");
             _avoidancePriority = value;
+            State.Weight = value + 1f;
         }
     }
 
     /// <summary>Whether the agent keeps apart from other agents (and they from it).</summary>
-    public bool Separation { get; set; } = true;
+    public bool Separation { get => State.Separation; set => State.Separation = value; }
 
     /// <summary>Slow down on the approach so as to stop at the stopping distance.</summary>
-    public bool AutoBraking { get; set; } = true;
+    public bool AutoBraking { get => State.AutoBraking; set => State.AutoBraking = value; }
 
     /// <summary>Whether the agent turns its entity towards its movement direction.</summary>
-    public bool UpdateRotation { get; set; } = true;
+    public bool UpdateRotation { get => State.UpdateRotation; set => State.UpdateRotation = value; }
 
     /// <summary>
     /// Whether the agent moves its entity. When off the simulation still runs (see
@@ -116,17 +131,18 @@ public sealed class NavAgent : Component
     /// </summary>
     public bool UpdatePosition
     {
-        get => _updatePosition;
+        get => State.UpdatePosition;
         set
         {
-            if (_updatePosition == value) return;
-            _updatePosition = value;
-            if (value) NeedsWrite = true;
+            ref var s = ref State;
+            if (s.UpdatePosition == value) return;
+            s.UpdatePosition = value;
+            if (value) s.NeedsWrite = true;
         }
     }
 
     /// <summary>While true the agent keeps its path but brakes to a halt; false resumes.</summary>
-    public bool IsStopped { get; set; }
+    public bool IsStopped { get => State.IsStopped; set => State.IsStopped = value; }
 
     /// <summary>The point the agent heads for (on the walkable area); setting it calls <see cref="SetDestination"/>.</summary>
     public Vector3 Destination
@@ -179,7 +195,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>The simulated position (the entity's position while <see cref="UpdatePosition"/> is on).</summary>
-    public Vector3 NextPosition => new(Pos.X, GroundY + _baseOffset, Pos.Y);
+    public Vector3 NextPosition => new(Pos.X, GroundY + State.BaseOffset, Pos.Y);
 
     /// <summary>The navigation world this agent walks in (null before it is first enabled).</summary>
     public NavWorld? NavWorld => Nav;

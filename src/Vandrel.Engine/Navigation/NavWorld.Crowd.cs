@@ -5,7 +5,8 @@ using System.Runtime.InteropServices;
 namespace Vandrel.Engine;
 
 // The movement of the crowd: steering, acceleration, avoidance of neighbours, separation and the
-// surface constraint. Everything works on arrays indexed by agent slot, refilled every step.
+// surface constraint. Everything works on the crowd's arrays indexed by agent slot, which hold the
+// enabled agents' state from frame to frame; the agents themselves are visited only for a route.
 public sealed partial class NavWorld
 {
     /// <summary>Extra distance in which neighbours are looked at, beyond touching.</summary>
@@ -14,36 +15,32 @@ public sealed partial class NavWorld
     private const float TurnSpeedThreshold = 0.1f;
 
     private readonly AgentHash _hash = new();
-    private Vector2[] _pos = new Vector2[64];
     private Vector2[] _next = new Vector2[64];
-    private Vector2[] _vel0 = new Vector2[64];
-    private float[] _rad = new float[64];
-    private float[] _weight = new float[64];
+    private Vector2[] _vel = new Vector2[64];
+    private Vector2[] _push = new Vector2[64];
     private float _maxRadius, _maxSpeed;
 
+    /// <summary>Room for <paramref name="n"/> agents; the state and bodies of the enabled ones are kept.</summary>
     private void EnsureCrowdCapacity(int n)
     {
-        if (_pos.Length >= n) return;
-        int size = _pos.Length;
+        if (_state.Length >= n) return;
+        int size = _state.Length;
         while (size < n) size *= 2;
-        _pos = new Vector2[size];
+        Array.Resize(ref _state, size);
+        Array.Resize(ref _bodies, size);
         _next = new Vector2[size];
-        _vel0 = new Vector2[size];
-        _rad = new float[size];
-        _weight = new float[size];
+        _vel = new Vector2[size];
+        _push = new Vector2[size];
     }
 
     private void StepCrowd(float h, float now)
     {
         int n = _agentCount;
+        var state = _state;
         float maxR = 0f, maxV = 0f;
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            _pos[i] = a.Pos;
-            _vel0[i] = a.Vel;
-            _rad[i] = a.Separation ? a.Radius : -1f;
-            _weight[i] = a.AvoidancePriority + 1f;
+            ref readonly var a = ref state[i];
             if (a.Radius > maxR) maxR = a.Radius;
             float v = MathF.Max(a.Speed, a.Vel.Length());
             if (v > maxV) maxV = v;
@@ -53,15 +50,38 @@ public sealed partial class NavWorld
         // Half the reach of the widest pair that could touch within this step: a query then covers
         // about five by five of these cells, less ground than three by three cells of the full reach.
         float cell = MathF.Max(0.025f, (2f * maxR + 2f * maxV * h + NeighbourSkin) * 0.5f);
-        _hash.Build(n, _pos, _vel0, _rad, _weight, cell);
+        _hash.Build(n, state, cell);
 
-        for (int i = 0; i < n; i++) _next[i] = Steer(_agents[i], i, h, now);
+        // Steering first, in slot order (it may plan routes, and the frame's search budget goes in
+        // that order); then the neighbours, in the grid's order, so that one query after another
+        // reads the same few rows of it instead of jumping over the whole crowd: no query sees
+        // another's result, each reads the step's starting state only. Then turning and moving.
+        var next = _next;
+        var vel = _vel;
+        var pushes = _push;
+        for (int i = 0; i < n; i++) vel[i] = Steer(ref state[i], i, h, now);
+        var entries = _hash.Entries;
+        for (int k = 0, m = _hash.Count; k < m; k++)
+        {
+            ref readonly var e = ref entries[k];
+            int i = e.Agent;
+            var v = vel[i];
+            var pushed = Vector2.Zero;
+            Neighbours(i, e.Position, e.Radius, e.Weight, ref v, ref pushed, h);
+            vel[i] = v;
+            pushes[i] = pushed;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ref var a = ref state[i];
+            next[i] = Move(ref a, vel[i], a.Separation ? pushes[i] : Vector2.Zero, h);
+        }
 
         bool constrain = _areaCount > 0;
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            var p = _next[i];
+            ref var a = ref state[i];
+            var p = next[i];
             if (constrain)
             {
                 var before = p;
@@ -84,11 +104,11 @@ public sealed partial class NavWorld
         }
     }
 
-    /// <summary>Desired velocity, acceleration, braking, neighbours and turning of one agent; returns its next position.</summary>
-    private Vector2 Steer(NavAgent a, int i, float h, float now)
+    /// <summary>Desired velocity, acceleration and braking of the agent in slot <paramref name="i"/>; returns the velocity its neighbours then limit.</summary>
+    private Vector2 Steer(ref AgentState a, int i, float h, float now)
     {
-        Vector2 desired = a.HasPathFlag && !a.IsStopped ? DesiredVelocity(a, h, now) : Vector2.Zero;
-        if (!a.HasPathFlag || a.IsStopped) a.StepLimit = float.MaxValue;
+        Vector2 desired = a.HasPath && !a.IsStopped ? DesiredVelocity(ref a, i, h, now) : Vector2.Zero;
+        if (!a.HasPath || a.IsStopped) a.StepLimit = float.MaxValue;
         a.Desired = desired;
 
         Vector2 v;
@@ -105,20 +125,23 @@ public sealed partial class NavWorld
             if (step2 > a.StepLimit * a.StepLimit) v *= a.StepLimit / MathF.Sqrt(step2);
         }
 
-        var push = Vector2.Zero;
-        if (_rad[i] >= 0f) Neighbours(i, ref v, ref push, h);
-        a.Vel = v;
+        return v;
+    }
 
+    /// <summary>Takes the velocity left after the neighbours, turns towards it and returns the agent's next position.</summary>
+    private static Vector2 Move(ref AgentState a, Vector2 v, Vector2 push, float h)
+    {
+        a.Vel = v;
         if (a.UpdateRotation && a.AngularSpeed > 0)
         {
             float speed2 = v.LengthSquared();
-            if (speed2 > TurnSpeedThreshold * TurnSpeedThreshold) Turn(a, v / MathF.Sqrt(speed2), a.AngularSpeed * h);
+            if (speed2 > TurnSpeedThreshold * TurnSpeedThreshold) Turn(ref a, v / MathF.Sqrt(speed2), a.AngularSpeed * h);
         }
         return a.Pos + v * h + push;
     }
 
     /// <summary>Turns the facing towards <paramref name="dir"/> (unit) by at most <paramref name="maxTurn"/> degrees, without trigonometry per frame.</summary>
-    private static void Turn(NavAgent a, Vector2 dir, float maxTurn)
+    private static void Turn(ref AgentState a, Vector2 dir, float maxTurn)
     {
         var f = a.Facing;
         float dot = Vector2.Dot(f, dir);
@@ -143,14 +166,14 @@ public sealed partial class NavWorld
     }
 
     /// <summary>Where steering wants to go and how fast; also advances route corners and sets the step limit.</summary>
-    private Vector2 DesiredVelocity(NavAgent a, float h, float now)
+    private Vector2 DesiredVelocity(ref AgentState a, int i, float h, float now)
     {
         if (_trivial)
         {
             // Every line is clear now: a route from before is no longer needed.
-            if (!a.Direct) { a.Direct = true; a.CornerCount = 0; }
+            if (!a.Direct) { a.Direct = true; _agents[i].CornerCount = 0; }
         }
-        else if (a.CheckedSurface != _surfaceVersion || now >= a.NextCheck) Recheck(a, now);
+        else if (a.CheckedSurface != _surfaceVersion || now >= a.NextCheck) Recheck(_agents[i], now);
         Vector2 target;
         float rest;
         if (a.Direct)
@@ -160,16 +183,22 @@ public sealed partial class NavWorld
         }
         else
         {
-            target = a.Corners[a.CornerIndex];
+            target = a.Corner;
             // A corner counts as passed within the body's radius: a crowd pushing through one corner
             // never has every member touch the exact point.
             float reach = MathF.Max(MathF.Max(0.1f, a.Radius), a.Vel.Length() * h * 1.5f);
-            while (a.CornerIndex < a.CornerCount - 1 && Vector2.DistanceSquared(target, a.Pos) <= reach * reach)
+            if (a.MoreCorners && Vector2.DistanceSquared(target, a.Pos) <= reach * reach)
             {
-                a.CornerIndex++;
-                target = a.Corners[a.CornerIndex];
+                // Passed: the route itself lives in the agent.
+                var agent = _agents[i];
+                while (agent.CornerIndex < agent.CornerCount - 1 && Vector2.DistanceSquared(target, a.Pos) <= reach * reach)
+                {
+                    agent.CornerIndex++;
+                    target = agent.Corners[agent.CornerIndex];
+                }
+                SeeCorner(agent);
             }
-            rest = a.CornerRest[a.CornerIndex];
+            rest = a.Rest;
         }
         var to = target - a.Pos;
         float dist = to.Length();
@@ -192,10 +221,8 @@ public sealed partial class NavWorld
     /// Both neighbours of a pair do this, so the pair splits the push between them; the one with the
     /// higher priority number takes the larger part.
     /// </summary>
-    private void Neighbours(int i, ref Vector2 v, ref Vector2 push, float h)
+    private void Neighbours(int i, Vector2 pi, float ri, float wi, ref Vector2 v, ref Vector2 push, float h)
     {
-        var pi = _pos[i];
-        float ri = _rad[i], wi = _weight[i];
         float vi = v.Length();
         float invH = 1f / h;
         // One bound for every neighbour first; the exact reach of each pair is checked after.
@@ -205,6 +232,10 @@ public sealed partial class NavWorld
         ref var first = ref MemoryMarshal.GetArrayDataReference(hash.Entries);
         int x0 = hash.CellCoord(pi.X - reach), x1 = hash.CellCoord(pi.X + reach);
         int z0 = hash.CellCoord(pi.Y - reach), z1 = hash.CellCoord(pi.Y + reach);
+        // Component by component in locals: the velocity is limited neighbour after neighbour, and
+        // kept in registers that chain is not sent through memory at each step. The same operations
+        // in the same order as on vectors (a dot product is x·x' + z·z').
+        float vx = v.X, vz = v.Y, px = push.X, pz = push.Y;
         for (int z = z0; z <= z1; z++)
         {
             hash.Row(z, x0, x1, out int from1, out int to1, out int from2, out int to2);
@@ -214,8 +245,8 @@ public sealed partial class NavWorld
                 for (int k = from; k < to; k++)
                 {
                     ref readonly var e = ref Unsafe.Add(ref first, k);
-                    var d = e.Position - pi;
-                    float d2 = d.LengthSquared();
+                    float dx = e.Position.X - pi.X, dz = e.Position.Y - pi.Y;
+                    float d2 = dx * dx + dz * dz;
                     if (d2 >= reach2) continue;
                     float rr = ri + e.Radius;
                     float look = rr + (vi + e.Speed) * h + NeighbourSkin;
@@ -227,23 +258,32 @@ public sealed partial class NavWorld
                         // Same spot: split them along a direction fixed by the pair, not by chance.
                         int lo = Math.Min(i, e.Agent), hi = Math.Max(i, e.Agent);
                         float angle = (lo * 0.618034f + hi * 0.414214f) * MathF.Tau;
-                        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                        push += (i == lo ? -dir : dir) * (rr * wi * share);
+                        float split = rr * wi * share;
+                        float sx = MathF.Cos(angle), sz = MathF.Sin(angle);
+                        if (i == lo) { sx = -sx; sz = -sz; }
+                        px += sx * split;
+                        pz += sz * split;
                         continue;
                     }
                     float dist = MathF.Sqrt(d2);
-                    var nrm = d / dist;
+                    float nx = dx / dist, nz = dz / dist;
                     float gap = dist - rr;
                     // Without branches: whether a pair overlaps or closes is a coin toss in a packed
                     // crowd, and a mispredicted jump costs more than the arithmetic it skips.
-                    push += nrm * (MathF.Min(gap, 0f) * wi * share);
-                    float away = Vector2.Dot(e.Velocity, nrm);
-                    float closing = Vector2.Dot(v, nrm) - MathF.Max(away, 0f);
+                    float inward = MathF.Min(gap, 0f) * wi * share;
+                    px += nx * inward;
+                    pz += nz * inward;
+                    float away = e.Velocity.X * nx + e.Velocity.Y * nz;
+                    float closing = vx * nx + vz * nz - MathF.Max(away, 0f);
                     float allowed = MathF.Max(gap, 0f) * invH * (wj * share);
-                    v -= MathF.Max(closing - allowed, 0f) * nrm;
+                    float cut = MathF.Max(closing - allowed, 0f);
+                    vx -= cut * nx;
+                    vz -= cut * nz;
                 }
             }
         }
+        v = new Vector2(vx, vz);
+        push = new Vector2(px, pz);
     }
 
     private static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDelta)

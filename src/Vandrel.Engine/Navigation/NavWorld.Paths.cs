@@ -27,7 +27,7 @@ public sealed partial class NavWorld
     {
         RefreshObstacles();
         if (_areaCount == 0) return false;
-        SyncFromTransform(a);
+        SyncFromTransform(ref _state[a.Slot], _bodies[a.Slot]);
         var d = NearestWalkableKept(target, out var q) ? q : target;
         a.Dest = d;
         a.HasPathFlag = true;
@@ -116,6 +116,7 @@ public sealed partial class NavWorld
         }
         // Pushed along by others, the next corner may already be in view.
         while (a.CornerIndex < a.CornerCount - 1 && !Blocked(a.Pos, a.Corners[a.CornerIndex + 1])) a.CornerIndex++;
+        SeeCorner(a);
         if (Blocked(a.Pos, a.Corners[a.CornerIndex])) RequestPlan(a, now);
     }
 
@@ -256,5 +257,20 @@ public sealed partial class NavWorld
             a.CornerRest[k] = rest;
             if (k > 0) rest += Vector2.Distance(a.Corners[k], a.Corners[k - 1]);
         }
+        SeeCorner(a);
+    }
+
+    /// <summary>Copies the corner the agent heads for, and the route after it, into its state: a step reads only that.</summary>
+    private static void SeeCorner(NavAgent a)
+    {
+        ref var s = ref a.State;
+        if (a.CornerCount == 0)
+        {
+            s.MoreCorners = false;
+            return;
+        }
+        s.Corner = a.Corners[a.CornerIndex];
+        s.Rest = a.CornerRest[a.CornerIndex];
+        s.MoreCorners = a.CornerIndex < a.CornerCount - 1;
     }
 }

@@ -64,6 +64,7 @@ public sealed partial class NavWorld
         o.Refresh();
         _boxes[_obstacleCount] = o.Box;
         _obstacleCount++;
+        _boxesChanged++;
         SurfaceChanged();
     }
 
@@ -78,6 +79,7 @@ public sealed partial class NavWorld
             _boxes[slot] = _boxes[last];
             _obstacles[slot].Slot = slot;
         }
+        _boxesChanged++;
         _obstacles[last] = null!;
         o.Slot = -1;
         SurfaceChanged();
@@ -88,6 +90,7 @@ public sealed partial class NavWorld
         if (o.Slot < 0) return;
         o.Refresh();
         _boxes[o.Slot] = o.Box;
+        _boxesChanged++;
         SurfaceChanged();
     }
 
@@ -103,6 +106,7 @@ public sealed partial class NavWorld
             o.Refresh();
             var box = o.Box;
             _boxes[i] = box;
+            _boxesChanged++;
             if ((old.Carve || box.Carve) && !SameBox(old, box)) carvedChanged = true;
         }
         if (carvedChanged) SurfaceChanged();
@@ -345,9 +349,110 @@ public sealed partial class NavWorld
     {
         for (int round = 0; round < 2; round++)
         {
-            for (int i = 0; i < _obstacleCount; i++) _boxes[i].PushCircleOut(ref p.X, ref p.Y, r);
+            PushOutOfObstacles(ref p, r);
             if (ClampToAreas(ref p, ref ground) || _obstacleCount == 0) return;
         }
+    }
+
+    /// <summary>
+    /// Pushes the circle out of each obstacle in turn. An obstacle whose reach does not cover the
+    /// point's cell of <see cref="_reachGrid"/> would leave it where it is, so it is passed over
+    /// until a push moves the point; from there on every obstacle left is tried.
+    /// </summary>
+    private void PushOutOfObstacles(ref Vector2 p, float r)
+    {
+        int n = _obstacleCount;
+        if (n == 0) return;
+        if (_reachGridVersion != _boxesChanged) BuildReachGrid();
+        if (_reachGrid == null || r > ReachGridRadius)
+        {
+            for (int i = 0; i < n; i++) _boxes[i].PushCircleOut(ref p.X, ref p.Y, r);
+            return;
+        }
+        ulong mask = ReachAt(p);
+        while (mask != 0)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(mask);
+            mask &= mask - 1;
+            if (!_boxes[i].PushCircleOut(ref p.X, ref p.Y, r)) continue;
+            for (int k = i + 1; k < n; k++) _boxes[k].PushCircleOut(ref p.X, ref p.Y, r);
+            return;
+        }
+    }
+
+    // The obstacles that may push a body, by cell of a grid round them: bit i of a cell is set when
+    // obstacle i's circle, grown by ReachGridRadius and a margin well above rounding, touches the cell.
+    // Rebuilt when a box changes; left out (null) with more obstacles than bits.
+    private const float ReachGridRadius = 1.5f;
+    private const float ReachGridMargin = 0.01f;
+    private const int ReachGridMaxSide = 64;
+    private ulong[]? _reachGrid;
+    private int _reachGridVersion = -1, _boxesChanged;
+    private int _reachNx, _reachNz;
+    private float _reachX0, _reachZ0, _reachInv, _reachCell;
+
+    private void BuildReachGrid()
+    {
+        _reachGridVersion = _boxesChanged;
+        int n = _obstacleCount;
+        if (n == 0 || n > 64)
+        {
+            _reachGrid = null;
+            return;
+        }
+        float grow = ReachGridRadius + 2f * ReachGridMargin;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var b = ref _boxes[i];
+            float reach = b.Bound + grow;
+            minX = MathF.Min(minX, b.X - reach); maxX = MathF.Max(maxX, b.X + reach);
+            minZ = MathF.Min(minZ, b.Z - reach); maxZ = MathF.Max(maxZ, b.Z + reach);
+        }
+        if (!float.IsFinite(minX) || !float.IsFinite(maxX) || !float.IsFinite(minZ) || !float.IsFinite(maxZ))
+        {
+            _reachGrid = null;
+            return;
+        }
+        float cell = MathF.Max(1f, MathF.Max(maxX - minX, maxZ - minZ) / (ReachGridMaxSide - 1));
+        int nx = Math.Min(ReachGridMaxSide, (int)MathF.Ceiling((maxX - minX) / cell) + 1);
+        int nz = Math.Min(ReachGridMaxSide, (int)MathF.Ceiling((maxZ - minZ) / cell) + 1);
+        if (_reachGrid == null || _reachGrid.Length < nx * nz) _reachGrid = new ulong[nx * nz];
+        else Array.Clear(_reachGrid, 0, nx * nz);
+        _reachNx = nx;
+        _reachNz = nz;
+        _reachX0 = minX;
+        _reachZ0 = minZ;
+        _reachCell = cell;
+        _reachInv = 1f / cell;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var b = ref _boxes[i];
+            float reach = b.Bound + ReachGridRadius + ReachGridMargin;
+            ulong bit = 1ul << i;
+            for (int cz = 0; cz < nz; cz++)
+            {
+                // The cell's rectangle, widened by the margin: a point near a cell's edge may be
+                // counted in the cell beside it.
+                float z0 = minZ + cz * cell - ReachGridMargin, z1 = minZ + (cz + 1) * cell + ReachGridMargin;
+                float dz = b.Z < z0 ? z0 - b.Z : b.Z > z1 ? b.Z - z1 : 0f;
+                for (int cx = 0; cx < nx; cx++)
+                {
+                    float x0 = minX + cx * cell - ReachGridMargin, x1 = minX + (cx + 1) * cell + ReachGridMargin;
+                    float dx = b.X < x0 ? x0 - b.X : b.X > x1 ? b.X - x1 : 0f;
+                    if (dx * dx + dz * dz <= reach * reach) _reachGrid[cz * nx + cx] |= bit;
+                }
+            }
+        }
+    }
+
+    /// <summary>The obstacles that may reach a body of radius up to <see cref="ReachGridRadius"/> at <paramref name="p"/>: none off the grid.</summary>
+    private ulong ReachAt(Vector2 p)
+    {
+        float fx = (p.X - _reachX0) * _reachInv, fz = (p.Y - _reachZ0) * _reachInv;
+        // Also false for NaN.
+        if (!(fx >= 0f && fz >= 0f && fx < _reachNx && fz < _reachNz)) return 0ul;
+        return _reachGrid![(int)fz * _reachNx + (int)fx];
     }
 
     /// <summary>Moves the point onto the nearest area when it is off all of them; returns true when it had to move.</summary>

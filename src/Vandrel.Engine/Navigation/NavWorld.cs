@@ -16,6 +16,10 @@ public sealed partial class NavWorld : IFrameSystem
     private const int MaxSubsteps = 8;
 
     private NavAgent[] _agents = new NavAgent[64];
+    /// <summary>The enabled agents' state, by slot (the agents' own while they are enabled: see <see cref="NavAgent.State"/>).</summary>
+    private AgentState[] _state = new AgentState[64];
+    /// <summary>The enabled agents' transforms, by slot.</summary>
+    private Transform[] _bodies = new Transform[64];
     private int _agentCount;
     private float _agentRadius = 0.5f;
     private float _cellSize = 0.5f;
@@ -129,29 +133,41 @@ public sealed partial class NavWorld : IFrameSystem
     {
         RefreshObstacles();
         float now = World.Time.Time;
-        for (int i = 0; i < _agentCount; i++) SyncFromTransform(_agents[i]);
+        var state = _state;
+        var bodies = _bodies;
+        for (int i = 0; i < _agentCount; i++) SyncFromTransform(ref state[i], bodies[i]);
         RunPlans(now);
         int steps = dt <= MaxSubstep ? 1 : Math.Min(MaxSubsteps, (int)MathF.Ceiling(dt / MaxSubstep));
         float h = dt / steps;
         for (int s = 0; s < steps; s++) StepCrowd(h, now);
         for (int i = 0; i < _agentCount; i++)
         {
-            var a = _agents[i];
+            // Each write waits on the transform and then on its physics node, both somewhere on the
+            // heap: ask for the transform some agents ahead and for its node when it is nearer.
+            if (i + 8 < _agentCount) CacheHint.Fetch(bodies[i + 8], 3);
+            if (i + 4 < _agentCount) CacheHint.Fetch(bodies[i + 4].PhysicsNode, 1);
+            ref var a = ref state[i];
             a.VelocityOverride = false;
-            WriteToTransform(a);
+            WriteToTransform(ref a, bodies[i]);
         }
     }
 
     // ------------------------------------------------------------------ agents
 
+    /// <summary>The state of the agent in <paramref name="slot"/>; a reference into the crowd's array, good until an agent joins.</summary>
+    internal ref AgentState StateAt(int slot) => ref _state[slot];
+
     internal void AddAgent(NavAgent a)
     {
         if (a.Slot >= 0) return;
         if (_agentCount == _agents.Length) Array.Resize(ref _agents, _agentCount * 2);
-        a.Slot = _agentCount;
-        _agents[_agentCount++] = a;
+        EnsureCrowdCapacity(_agentCount + 1);
+        int slot = _agentCount++;
+        _state[slot] = a.OwnState;
+        _bodies[slot] = a.Body!;
+        _agents[slot] = a;
+        a.Slot = slot;
         a.CheckPhase = (float)(a.Sequence * 0.6180339887498949 % 1.0);
-        EnsureCrowdCapacity(_agentCount);
         Place(a);
     }
 
@@ -159,13 +175,17 @@ public sealed partial class NavWorld : IFrameSystem
     {
         int slot = a.Slot;
         if (slot < 0) return;
+        a.OwnState = _state[slot];
         int last = --_agentCount;
         if (slot != last)
         {
             _agents[slot] = _agents[last];
+            _state[slot] = _state[last];
+            _bodies[slot] = _bodies[last];
             _agents[slot].Slot = slot;
         }
         _agents[last] = null!;
+        _bodies[last] = null!;
         a.Slot = -1;
         a.PlanQueued = false;
     }
@@ -174,33 +194,34 @@ public sealed partial class NavWorld : IFrameSystem
     private void Place(NavAgent a)
     {
         RefreshObstacles();
-        var t = a.Body!;
+        ref var s = ref _state[a.Slot];
+        var t = _bodies[a.Slot];
         var p = t.Position;
-        a.Pos = new Vector2(p.X, p.Z);
-        a.GroundY = p.Y - a.BaseOffset;
-        a.Facing = FacingOf(t.Forward);
-        a.Vel = Vector2.Zero;
-        a.VelocityOverride = false;
+        s.Pos = new Vector2(p.X, p.Z);
+        s.GroundY = p.Y - s.BaseOffset;
+        s.Facing = FacingOf(t.Forward);
+        s.Vel = Vector2.Zero;
+        s.VelocityOverride = false;
         a.ResetPath();
         if (_areaCount > 0)
         {
-            var before = a.Pos;
-            ConstrainBody(ref a.Pos, ref a.GroundY, a.Radius);
-            float moved = Vector2.Distance(before, a.Pos);
+            var before = s.Pos;
+            ConstrainBody(ref s.Pos, ref s.GroundY, s.Radius);
+            float moved = Vector2.Distance(before, s.Pos);
             if (moved > _maxPlacementDistance)
                 World.Log.Warning($"NavAgent on '{a.Name}' stood {moved:0.##} units off the walkable area at ({p.X:0.##}, {p.Z:0.##}) and was moved onto it.");
         }
-        a.Dest = new Vector3(a.Pos.X, a.GroundY, a.Pos.Y);
-        a.NeedsWrite = true;
-        WriteToTransform(a);
+        s.Dest = new Vector3(s.Pos.X, s.GroundY, s.Pos.Y);
+        s.NeedsWrite = true;
+        WriteToTransform(ref s, t);
     }
 
     /// <summary>Takes over a position (or facing) that something else gave the entity.</summary>
-    private void SyncFromTransform(NavAgent a)
+    private void SyncFromTransform(ref AgentState a, Transform t)
     {
         if (!a.UpdatePosition) return;
-        var t = a.Body!;
-        if (t.Version == a.WrittenVersion) return;
+        int version = t.Version;
+        if (version == a.WrittenVersion) return;
         var p = t.Position;
         if (MathF.Abs(p.X - a.Pos.X) > 1e-4f || MathF.Abs(p.Z - a.Pos.Y) > 1e-4f)
         {
@@ -211,12 +232,11 @@ public sealed partial class NavWorld : IFrameSystem
         }
         if (MathF.Abs(p.Y - (a.GroundY + a.BaseOffset)) > 1e-4f) a.NeedsWrite = true;
         if (a.UpdateRotation) a.Facing = FacingOf(t.Forward);
-        a.WrittenVersion = t.Version;
+        a.WrittenVersion = version;
     }
 
-    private static void WriteToTransform(NavAgent a)
+    private static void WriteToTransform(ref AgentState a, Transform t)
     {
-        var t = a.Body!;
         bool move = a.NeedsWrite && a.UpdatePosition;
         bool turn = a.RotationDirty && a.UpdateRotation;
         if (move && turn) t.SetPositionAndRotation(new Vector3(a.Pos.X, a.GroundY + a.BaseOffset, a.Pos.Y), YawRotation(a.Facing));
@@ -229,30 +249,33 @@ public sealed partial class NavWorld : IFrameSystem
 
     internal void MoveAgent(NavAgent a, Vector3 offset)
     {
-        SyncFromTransform(a);
+        ref var s = ref _state[a.Slot];
+        var t = _bodies[a.Slot];
+        SyncFromTransform(ref s, t);
         if (_areaCount == 0) return;
-        a.Pos += new Vector2(offset.X, offset.Z);
-        ConstrainBody(ref a.Pos, ref a.GroundY, a.Radius);
-        a.NeedsWrite = true;
-        WriteToTransform(a);
+        s.Pos += new Vector2(offset.X, offset.Z);
+        ConstrainBody(ref s.Pos, ref s.GroundY, s.Radius);
+        s.NeedsWrite = true;
+        WriteToTransform(ref s, t);
     }
 
     internal bool WarpAgent(NavAgent a, Vector3 position)
     {
         RefreshObstacles();
         if (_areaCount == 0) return false;
+        ref var s = ref _state[a.Slot];
         var p = new Vector2(position.X, position.Z);
-        float ground = position.Y - a.BaseOffset;
-        ConstrainBody(ref p, ref ground, a.Radius);
+        float ground = position.Y - s.BaseOffset;
+        ConstrainBody(ref p, ref ground, s.Radius);
         if (Vector2.Distance(p, new Vector2(position.X, position.Z)) > _maxPlacementDistance) return false;
-        a.Pos = p;
-        a.GroundY = ground;
-        a.Vel = Vector2.Zero;
-        a.VelocityOverride = false;
+        s.Pos = p;
+        s.GroundY = ground;
+        s.Vel = Vector2.Zero;
+        s.VelocityOverride = false;
         a.ResetPath();
-        a.Dest = new Vector3(p.X, ground, p.Y);
-        a.NeedsWrite = true;
-        WriteToTransform(a);
+        s.Dest = new Vector3(p.X, ground, p.Y);
+        s.NeedsWrite = true;
+        WriteToTransform(ref s, _bodies[a.Slot]);
         return true;
     }
 

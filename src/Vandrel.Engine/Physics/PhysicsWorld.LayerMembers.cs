@@ -57,6 +57,59 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// A sphere query answered from the listed layers alone, when every layer of the mask that has colliders
+    /// is listed and they hold at most <see cref="ListedLayerLimit"/> together: <paramref name="only"/> is
+    /// the one collider touching the sphere, or null when none does. False, for the grid walk to answer,
+    /// otherwise or when two or more touch it: the walk gives those in grid order, which the lists do not
+    /// keep. The tests are the walk's own, so the answer is the same.
+    /// </summary>
+    private bool ListedSphere(Vector3 c, float r, int mask, bool withTriggers, out Collider? only)
+    {
+        only = null;
+        uint bits = (uint)mask;
+        int listed = 0;
+        while (bits != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(bits);
+            bits &= bits - 1;
+            int count = _layerCount[layer];
+            if (count == 0) continue;
+            // A layer not listed, or more colliders than a few cells would hold: the grid answers.
+            if ((_layersListed & (1u << layer)) == 0 || (listed += count) > ListedLayerLimit) return false;
+        }
+        bits = (uint)mask & _layersListed;
+        int found = -1;
+        var hot = _hot;
+        // Most listed colliders are far: a box round the sphere, wider than any rounding, sorts them out
+        // before the exact tests.
+        float w = r * 1.00001f + 1e-4f + 1e-6f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z));
+        Vector3 lo = c - new Vector3(w), hi = c + new Vector3(w);
+        while (bits != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(bits);
+            bits &= bits - 1;
+            int n = _layerCount[layer];
+            if (n == 0) continue;
+            var ids = _layerIds[layer];
+            for (int i = 0; i < n; i++)
+            {
+                int id = ids![i];
+                ref var h = ref hot[id];
+                if (h.Min.X > hi.X || h.Max.X < lo.X || h.Min.Z > hi.Z || h.Max.Z < lo.Z || h.Min.Y > hi.Y || h.Max.Y < lo.Y) continue;
+                if (!withTriggers && (_flags[id] & ProxyFlags.Trigger) != 0) continue;
+                bool touches = h.SegmentRadius < 0f
+                    ? BoundsTouchSphere(h, c, r) && Narrowphase.SphereOverlaps(c, r, _shapes[id])
+                    : SphereTouchesSegment(h, c, r);
+                if (!touches) continue;
+                if (found >= 0) return false;
+                found = id;
+            }
+        }
+        if (found >= 0) only = _colliders[found];
+        return true;
+    }
+
+    /// <summary>
     /// Whether a listed layer has a collider whose bounds meet the sphere's box; the layers of the mask that
     /// are not listed are put in <paramref name="unlisted"/> for the grid to judge.
     /// </summary>

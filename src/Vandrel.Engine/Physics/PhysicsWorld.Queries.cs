@@ -19,6 +19,12 @@ public sealed partial class PhysicsWorld
         CheckRadius(radius, nameof(radius));
         SyncPending();
         if (results.Length == 0) return 0;
+        if (ListedSphere(center, radius, layerMask, triggers == QueryTriggers.Collide, out var only))
+        {
+            if (only == null) return 0;
+            new ResultWriter(results).Add(only);
+            return 1;
+        }
         CollectSphere(center, radius, layerMask, triggers, results.Length);
         int n = Math.Min(_candidateCount, results.Length);
         var writer = new ResultWriter(results);

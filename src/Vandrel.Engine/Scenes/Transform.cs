@@ -224,6 +224,8 @@ public sealed class Transform
         else Changed();
 
         Entity.OnParentChanged();
+        // What moves under a canvas may be raycast targets there (see Canvas.HoldsNoTargets).
+        if (parent != null) UiLayout.MovedUnder(Entity, parent);
     }
 
     public int GetSiblingIndex() => _parent != null ? _parent._children.IndexOf(this) : Entity.World.RootIndex(Entity);

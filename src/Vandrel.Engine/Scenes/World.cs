@@ -35,6 +35,8 @@ public sealed partial class World
     private readonly List<PendingDestroy> _destroyQueue = new();
     private readonly List<Component> _batch = new();
     private int _batchDepth;
+    /// <summary>Inside a batch: components added in it are not made (nor enabled) yet.</summary>
+    internal bool InBatch => _batchDepth > 0;
     private long _sequence;
     private long _entityIds;
     private bool _listsNeedCompaction;

@@ -6,7 +6,9 @@ namespace Kestrow.Gameplay;
 /// A slider over an actor that shows its health: on every change that leaves the actor alive it appears at
 /// full opacity, stays <see cref="showDuration"/> seconds and fades out over <see cref="fadeDuration"/>.
 /// The lethal change does not update it. While fully transparent the bar's canvas is switched off, so a
-/// crowd of hidden bars costs nothing to lay out.
+/// crowd of hidden bars costs nothing to lay out, and so is its slider, whose frame call (following its
+/// state's tint) would otherwise visit every hidden bar of the crowd every frame for nothing seen;
+/// switched on again it takes its state's tint at once.
 /// </summary>
 public class HealthBar : Component
 {
@@ -127,5 +129,6 @@ public class HealthBar : Component
         if (_canvas == null || canvasGroup == null) return;
         bool visible = canvasGroup.Alpha > 0f;
         if (_canvas.Enabled != visible) _canvas.Enabled = visible;
+        if (slider != null && slider.Enabled != visible) slider.Enabled = visible;
     }
 }

@@ -321,6 +321,45 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Agents_keep_their_own_settings_and_destinations_as_others_leave_and_rejoin_the_crowd()
+    {
+        // The crowd keeps its agents in slots and fills a leaver's slot with the last agent: each
+        // must take along its own settings and path, and a leaver find its own again on return.
+        var w = NewWorld();
+        var leaver = Agent(w, new Vector3(0, 0, -6), x => { x.Speed = 2; x.Radius = 0.3f; x.AvoidancePriority = 10; });
+        var walker = Agent(w, new Vector3(6, 0, 0), x => { x.Speed = 3; x.Acceleration = 30; x.StoppingDistance = 1; x.AutoBraking = false; });
+        var last = Agent(w, new Vector3(-6, 0, 0), x => { x.Speed = 4; x.BaseOffset = 0.5f; x.AngularSpeed = 45; x.UpdateRotation = false; x.AvoidancePriority = 70; });
+        leaver.SetDestination(new Vector3(0, 0, 6));
+        walker.SetDestination(new Vector3(6, 0, 8));
+        last.SetDestination(new Vector3(-6, 0, -8));
+        w.Step(10, Dt);
+
+        leaver.Enabled = false;
+        leaver.Speed = 5;
+        leaver.IsStopped = true;
+        float fastest = 0f;
+        for (int f = 0; f < 300; f++)
+        {
+            w.Step(Dt);
+            fastest = MathF.Max(fastest, last.Velocity.Length());
+        }
+        Assert.True(FlatDistance(walker.Transform.Position, new Vector3(6, 0, 8)) is > 0.95f and < 1.05f, $"walker at {walker.Transform.Position}");
+        Assert.True(Vector3.Distance(last.Transform.Position, new Vector3(-6, 0.5f, -8)) < 0.05f, $"last at {last.Transform.Position}");
+        Assert.InRange(fastest, 3.9f, 4f + 1e-4f);
+        Assert.Equal(Quaternion.Identity, last.Transform.Rotation);
+        Assert.Equal(new object[] { 3f, 30f, 1f, false, 50 }, new object[] { walker.Speed, walker.Acceleration, walker.StoppingDistance, walker.AutoBraking, walker.AvoidancePriority });
+        Assert.Equal(new object[] { 4f, 0.5f, 45f, false, 70 }, new object[] { last.Speed, last.BaseOffset, last.AngularSpeed, last.UpdateRotation, last.AvoidancePriority });
+
+        leaver.Enabled = true;
+        Assert.Equal(new object[] { 5f, 0.3f, 10, true }, new object[] { leaver.Speed, leaver.Radius, leaver.AvoidancePriority, leaver.IsStopped });
+        leaver.IsStopped = false;
+        leaver.SetDestination(new Vector3(0, 0, 6));
+        w.Step(180, Dt);
+        Assert.True(FlatDistance(leaver.Transform.Position, new Vector3(0, 0, 6)) < 0.05f, $"leaver at {leaver.Transform.Position}");
+        Assert.True(FlatDistance(walker.Transform.Position, new Vector3(6, 0, 8)) is > 0.95f and < 1.05f, $"walker moved on to {walker.Transform.Position}");
+    }
+
+    [Fact]
     public void An_agent_created_off_the_surface_is_put_on_it_at_its_base_offset()
     {
         var w = NewWorld();

@@ -108,6 +108,59 @@ public class NavPathTests
     }
 
     [Fact]
+    public void A_route_whose_end_moved_is_braked_for_along_its_new_length()
+    {
+        var w = NewWorld();
+        // No periodic checks: one would take the shortcut once the end is in view, and the
+        // remaining distance would count along it.
+        NavWorld.Of(w).RecheckInterval = 1000f;
+        Obstacle(w, Vector3.Zero, WallSize);
+        var a = Agent(w, new Vector3(-4, 0, 0), x => { x.Speed = 3; x.Acceleration = 20; x.StoppingDistance = 4; });
+        a.SetDestination(new Vector3(4, 0, 0));
+        Assert.True(a.PathCornerCount >= 2);
+        w.Step(30, Dt);
+
+        // Still in view of the route's last corner: the route is kept with its end moved, and the
+        // agent brakes for the new length of the route, not the old one.
+        var moved = new Vector3(2, 0, 3);
+        a.SetDestination(moved);
+        Assert.True(a.PathCornerCount >= 2, "the route was kept");
+        w.Step(600, Dt);
+        Assert.Equal(4f, a.RemainingDistance, 0.05f);
+        Assert.True(a.Velocity.Length() < 0.01f, $"still moving at {a.Velocity}");
+    }
+
+    public static TheoryData<int, bool> PushingObstacles => new()
+    {
+        { 1, false },
+        { 1, true },   // moved across the line after the agent set out
+        { 70, false }, // more obstacles than the crowd's quick lookup holds
+        { 70, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PushingObstacles))]
+    public void A_body_is_kept_out_of_every_obstacle_wherever_it_stands(int count, bool moved)
+    {
+        var w = NewWorld();
+        var size = new Vector3(2, 2, 2);
+        // The others stand in a row far off; the one on the way is the last made.
+        for (int i = 0; i < count - 1; i++) Obstacle(w, new Vector3(-60 + i * 1.7f, 0, 60), new Vector3(1, 1, 1), carve: false);
+        var box = Obstacle(w, moved ? new Vector3(0, 0, 30) : Vector3.Zero, size, carve: false);
+        // The straight line grazes the box: the agent is held off it and slides along its side.
+        var a = Agent(w, new Vector3(-6, 0, 1.3f), x => { x.Acceleration = 20; x.Radius = 0.5f; });
+        a.SetDestination(new Vector3(6, 0, 1.3f));
+        w.Step(20, Dt);
+        if (moved) box.Transform.Position = Vector3.Zero;
+        for (int f = 0; f < 400; f++)
+        {
+            w.Step(Dt);
+            Assert.True(DistanceToBox(a.Transform.Position, Vector3.Zero, size) >= 0.5f - 1e-3f, $"frame {f}: at {a.Transform.Position}");
+        }
+        Assert.True(FlatDistance(a.Transform.Position, new Vector3(6, 0, 1.3f)) < 0.05f, $"ended at {a.Transform.Position}");
+    }
+
+    [Fact]
     public void Searches_are_spread_over_frames_within_the_budget()
     {
         var w = NewWorld();

@@ -142,6 +142,74 @@ public sealed class QueryTests
         Check("after some came back and some left the layer", exact: true);
     }
 
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(1f)]
+    public void A_sphere_query_for_a_few_colliders_finds_what_the_grid_finds_in_its_order(float cellSize)
+    {
+        // A layer of a few colliders is answered from its list; the same layer past the listed limit (the
+        // same colliders, and more far away) is answered by the grid walk. Both must give the same colliders
+        // in the same order, with none, one or several touching, shapes of every kind, turned boxes and
+        // triggers, also after moves, a change of layer and a change of trigger flag.
+        const int fewLayer = 3, crowdLayer = 4, emptyLayer = 6;
+        World Build(bool listed)
+        {
+            var w = NewWorld();
+            w.Physics.CellSize = cellSize;
+            var rng = new Random(5);
+            Vector3 Near() => new(rng.Next(-60, 60) * 0.1f, rng.Next(-5, 5) * 0.1f, rng.Next(-60, 60) * 0.1f);
+            for (int i = 0; i < 40; i++) Sphere(w, Near(), 0.4f, "crowd" + i, crowdLayer);
+            for (int i = 0; i < 8; i++) Sphere(w, Near(), 0.3f + i * 0.1f, "s" + i, fewLayer, trigger: i % 3 == 0);
+            for (int i = 0; i < 8; i++) Capsule(w, Near(), 0.3f, 1f + i * 0.2f, "c" + i, fewLayer, trigger: i % 4 == 1);
+            for (int i = 0; i < 8; i++)
+                Box(w, Near(), new Vector3(0.5f + i * 0.2f, 0.6f, 1.2f), "b" + i, fewLayer, trigger: i % 4 == 2,
+                    rotation: Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.3f, 0f));
+            // Far away: the layer is then past the listed limit and the grid answers for it.
+            if (!listed)
+                for (int i = 0; i < PhysicsWorld.ListedLayerLimit; i++) Sphere(w, new Vector3(1000f + i, 0, 0), 0.3f, "far" + i, fewLayer);
+            return w;
+        }
+        var worlds = new[] { Build(listed: true), Build(listed: false) };
+        var probes = new List<(Vector3 c, float r)>();
+        var pick = new Random(9);
+        for (int i = 0; i < 400; i++)
+            probes.Add((new Vector3(pick.Next(-70, 70) * 0.1f, pick.Next(-10, 10) * 0.1f, pick.Next(-70, 70) * 0.1f), pick.Next(0, 30) * 0.1f));
+        var buffers = new[] { new Collider[64], new Collider[64] };
+        int several = 0, one = 0;
+
+        void Check(string when)
+        {
+            foreach (int mask in new[] { 1 << fewLayer, (1 << fewLayer) | (1 << emptyLayer), (1 << fewLayer) | (1 << crowdLayer) })
+                foreach (var triggers in new[] { QueryTriggers.Collide, QueryTriggers.Ignore })
+                    foreach (var (c, r) in probes)
+                    {
+                        var found = new List<string>[2];
+                        for (int k = 0; k < 2; k++)
+                        {
+                            int n = worlds[k].Physics.OverlapSphere(c, r, buffers[k], mask, triggers);
+                            found[k] = buffers[k].Take(n).Select(x => x.Entity.Name).ToList();
+                        }
+                        Assert.True(found[0].SequenceEqual(found[1]),
+                            $"{when}, sphere {c} r {r} mask {mask} ({triggers}): listed [{string.Join(", ", found[0])}], grid [{string.Join(", ", found[1])}]");
+                        if (found[0].Count > 1) several++;
+                        else if (found[0].Count == 1) one++;
+                    }
+        }
+
+        Check("as built");
+        foreach (var w in worlds)
+        {
+            w.FindEntity("s1")!.Transform.Position = new Vector3(0.2f, 0, 0.1f);
+            w.FindEntity("c2")!.Transform.Position = new Vector3(0.5f, 0, -0.3f);
+            w.FindEntity("b3")!.Layer = crowdLayer;
+            w.FindEntity("crowd5")!.Layer = fewLayer;
+            w.FindEntity("c6")!.GetComponent<CapsuleCollider>()!.IsTrigger = true;
+        }
+        Check("after changes");
+        // The probes met every case.
+        Assert.True(one > 100 && several > 100, $"{one} probes found one, {several} several");
+    }
+
     [Fact]
     public void Masks_and_trigger_mode_filter_results()
     {

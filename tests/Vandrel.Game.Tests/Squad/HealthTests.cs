@@ -259,9 +259,13 @@ public class HealthTests
         var slider = Ui.CreateSlider("Bar", canvas.Transform, new Vector2(100, 10), handle: false);
         var group = slider.Entity.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
+        slider.Interactable = false;
         var bar = slider.Entity.AddComponent<HealthBar>();
         bar.SetHealth(h);
+        var back = slider.Entity.GetComponent<Image>()!;
+        // Hidden, the slider is off with its canvas; shown, it has its state's tint at once.
         Assert.False(canvas.Enabled);
+        Assert.False(slider.Enabled);
         Assert.Equal(10f, slider.Max);
         Assert.Equal(10f, slider.Value);
 
@@ -269,9 +273,13 @@ public class HealthTests
         Assert.Equal(7f, slider.Value);
         Assert.Equal(1f, group.Alpha);
         Assert.True(canvas.Enabled);
+        Assert.True(slider.Enabled);
+        Assert.Equal(slider.DisabledColor, back.Tint);
+        Assert.Equal(0.7f, slider.FillRect!.AnchorMax.X, 5);
         f.World.Step((int)(60 * (bar.showDuration + bar.fadeDuration)) + 3, 1f / 60f);
         Assert.Equal(0f, group.Alpha);
         Assert.False(canvas.Enabled);
+        Assert.False(slider.Enabled);
 
         h.ApplyDamage(null, 7);
         Assert.Equal(7f, slider.Value);
