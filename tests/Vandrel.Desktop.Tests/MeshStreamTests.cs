@@ -93,4 +93,26 @@ public class MeshStreamTests
         }
         Assert.Equal(r.Made, r.Destroyed);
     }
+
+    [Theory]
+    // boxes the frame before, boxes now -> boxes in each draw, chunks of 120 vertices (room for nine
+    // boxes, as each needs room for 24 vertices and uses 12)
+    [InlineData(0, 19, "9,9,1")]     // nothing to go by: filled to the brim, which leaves a small last chunk
+    [InlineData(19, 19, "7,7,5")]    // the frame before in three equal pieces
+    [InlineData(19, 22, "7,7,8")]    // a frame that grew fills its last piece further rather than adding a chunk
+    [InlineData(19, 28, "7,7,9,5")]  // until that is full
+    [InlineData(19, 10, "7,3")]
+    [InlineData(17, 19, "9,9,1")]    // 204 vertices with a sixteenth to spare fit two chunks: their share is their room
+    [InlineData(8, 9, "9")]          // one piece is one chunk filled as far as it has room
+    public void A_pass_drawn_as_it_goes_is_cut_in_equal_pieces_of_the_frame_before(int before, int shapes, string perDraw)
+    {
+        var r = new Recorder();
+        var drawnBeforeEnd = new List<int>();
+        using var stream = new MeshStream(r, 120);
+        Frame(stream, r, drawAsFull: true, before, drawnBeforeEnd);
+        r.Draws.Clear();
+        Frame(stream, r, drawAsFull: true, shapes, drawnBeforeEnd);
+        Assert.Equal(perDraw, string.Join(",", r.Draws.Select(d => d.Shapes.Length / TrianglesSeen)));
+        Assert.Equal(Enumerable.Range(1, shapes).SelectMany(s => Enumerable.Repeat(s, TrianglesSeen)), r.Draws.SelectMany(d => d.Shapes));
+    }
 }

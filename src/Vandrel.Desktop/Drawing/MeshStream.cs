@@ -6,16 +6,17 @@ namespace Vandrel.Desktop.Drawing;
 /// <summary>
 /// The merged geometry of one pass: a list of dynamic meshes of at most <see cref="ChunkVertices"/>
 /// vertices each, filled from the start every frame and drawn in order. A pass that draws as it
-/// goes hands each chunk to the GL as soon as it is full, so the driver processes its triangles
-/// while the next chunk is being placed; the others draw all theirs at <see cref="Draw"/>.
+/// goes hands each chunk to the GL as soon as it holds its share of the pass (see
+/// <see cref="Share"/>), so the driver processes its triangles while the next chunk is being placed;
+/// the others fill their chunks and draw all of them at <see cref="Draw"/>.
 /// </summary>
 internal sealed class MeshStream : IDisposable
 {
     /// <summary>
-    /// Vertices per chunk (raylib indexes with 16 bits, so at most 65 536). A chunk's upload waits for
-    /// the driver to finish the draws queued before it, so a pass drawn as it goes keeps its chunks
-    /// small enough for the placing of one to cover the driver's work on the one before, and large
-    /// enough to stay a few draw calls.
+    /// Vertices per chunk at most (raylib indexes with 16 bits, so at most 65 536). A chunk's upload
+    /// waits for the driver to finish the draws queued before it, so a pass drawn as it goes keeps its
+    /// chunks small enough for the placing of one to cover the driver's work on the one before, and
+    /// large enough to stay a few draw calls.
     /// </summary>
     public const int ChunkVertices = 32768;
 
@@ -35,6 +36,9 @@ internal sealed class MeshStream : IDisposable
 
     private readonly List<Chunk> _chunks = new();
     private int _current;
+    // A chunk of a pass drawn as it goes, but for the last of its planned pieces, is sent once it holds
+    // this many vertices; the others, and the last piece, only once they have no room left.
+    private int _share, _pieces;
     // Chunks before this one have been drawn this frame.
     private int _drawn;
     private int _calls;
@@ -52,7 +56,7 @@ internal sealed class MeshStream : IDisposable
 
     /// <summary>
     /// Starts the frame's pass. With <paramref name="drawAsFull"/> each chunk is drawn with
-    /// <paramref name="material"/> the moment it is full (call <see cref="Add"/> only where drawing is allowed).
+    /// <paramref name="material"/> the moment it is done (its share of the pass, or full; call <see cref="Add"/> only where drawing is allowed).
     /// </summary>
     public void Begin(Vector3 eye, MeshLight light, Material material, bool drawAsFull)
     {
@@ -63,11 +67,34 @@ internal sealed class MeshStream : IDisposable
         _current = 0;
         _drawn = 0;
         _calls = 0;
+        int last = 0;
         for (int i = 0; i < _chunks.Count; i++)
         {
+            last += _chunks[i].Vertices;
             _chunks[i].Vertices = 0;
             _chunks[i].Indices = 0;
         }
+        (_share, _pieces) = drawAsFull ? Split(last, _maxVertices) : (_maxVertices, 1);
+    }
+
+    /// <summary>
+    /// How a pass drawn as it goes is cut, from its vertices of the frame before (the crowd changes
+    /// little from one frame to the next): into as few equal pieces as fit the chunks with a sixteenth
+    /// to spare, each chunk but the last piece's sent once it holds its share, the last piece's filled
+    /// as far as it has room. Filled to the brim instead, a pass a little over a whole number of
+    /// chunks ended on a small chunk whose upload waited for the driver to process the whole full
+    /// chunk just sent, with nothing left to place meanwhile: at
+    /// 1000 enemies (about 67 000 vertices: two full chunks and 1 300 vertices) that wait was 3 to
+    /// 4.5 ms of a 10 ms frame, and the longer waits came in runs of frames. With equal pieces each
+    /// upload waits for a smaller chunk, the driver starts sooner, and a frame that grew fills its
+    /// last chunk further rather than adding one. The first frame, with nothing to go by, fills them.
+    /// </summary>
+    internal static (int Share, int Pieces) Split(int lastVertices, int chunkVertices)
+    {
+        if (lastVertices <= 0) return (chunkVertices, 1);
+        long spare = lastVertices + lastVertices / 16L;
+        int pieces = (int)((spare + chunkVertices - 1) / chunkVertices);
+        return ((int)Math.Min(chunkVertices, (lastVertices + pieces - 1L) / pieces), pieces);
     }
 
     // Per shape being added: where each of its vertices went in the buffer (-1: not yet).
@@ -171,7 +198,8 @@ internal sealed class MeshStream : IDisposable
         {
             if (_current == _chunks.Count) _chunks.Add(new Chunk { Mesh = _buffers.Create(_maxVertices, _maxIndices) });
             var chunk = _chunks[_current];
-            if (chunk.Vertices + vertices <= _maxVertices && chunk.Indices + indices <= _maxIndices) return chunk;
+            bool open = _current >= _pieces - 1 || chunk.Vertices < _share;
+            if (open && chunk.Vertices + vertices <= _maxVertices && chunk.Indices + indices <= _maxIndices) return chunk;
             if (_drawAsFull) DrawChunk(chunk, flush: true);
             _current++;
         }
