@@ -27,8 +27,9 @@ public abstract class Graphic : Component
     }
 
     // Switched on, a target may be hit below a canvas that held none; a graphic that is none (a
-    // damage number's text) changes nothing there.
-    protected internal override void OnEnabled()
+    // damage number's text) changes nothing there. Sealed: a kind of graphic that took the call over
+    // and forgot the base would leave its canvas passed over by the pointer for good.
+    protected internal sealed override void OnEnabled()
     {
         if (_raycastTarget) UiLayout.TargetsMayHaveChanged(Entity);
     }
