@@ -44,6 +44,7 @@ public class LogTests
         try
         {
             string longer = new string('x', 700);
+            int rounds = 0;
             using (var sink = new FileLogSink(path))
             {
                 var log = new Log().AddSink(sink);
@@ -51,11 +52,13 @@ public class LogTests
                 log.Warning("slow frame");
                 log.Error(longer);
                 log.Info("");
-                // After the first lines (and the longest), a line allocates nothing.
-                Assert.Equal(0, Allocation.Quietest(() => { for (int i = 0; i < 20; i++) log.Info("Wave.Start"); }));
+                // After the first lines (and the longest), a line allocates nothing. The measure
+                // may take more than one round when the runtime allocates on its own.
+                Assert.Equal(0, Allocation.Quietest(() => { rounds++; for (int i = 0; i < 20; i++) log.Info("Wave.Start"); }));
             }
             var lines = File.ReadAllLines(path);
-            Assert.Equal(24, lines.Length);
+            Assert.Equal(4 + 20 * rounds, lines.Length);
+            Assert.All(lines[4..], l => Assert.EndsWith("[info] Wave.Start", l));
             var stamp = @"^\d{4}-\d\d-\d\d \d\d.\d\d.\d\d.\d{3} ";
             Assert.Matches(stamp + @"\[info\] Wave\.Start$", lines[0]);
             Assert.Matches(stamp + @"\[warning\] slow frame$", lines[1]);
