@@ -263,13 +263,14 @@ public sealed partial class NavWorld
     // and a slack far above rounding, so a segment that passes outside it cannot enter the box.
     // Remade when the surface changes (every change of a carving box changes it).
     private CarvedReach[] _carvedReach = [];
+    private int _carvedReachCount;
     private int _carvedReachVersion = -1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ReadOnlySpan<CarvedReach> CarvedReaches()
     {
         if (_carvedReachVersion != _surfaceVersion) BuildCarvedReaches();
-        return new ReadOnlySpan<CarvedReach>(_carvedReach, 0, _carvedCount);
+        return new ReadOnlySpan<CarvedReach>(_carvedReach, 0, _carvedReachCount);
     }
 
     private void BuildCarvedReaches()
@@ -285,6 +286,7 @@ public sealed partial class NavWorld
             r += CarvedReach.Slack + 1e-5f * (MathF.Abs(b.X) + MathF.Abs(b.Z) + r);
             _carvedReach[k++] = new CarvedReach { X = b.X, Z = b.Z, R = r, R2 = r * r, Box = i };
         }
+        _carvedReachCount = k;
         _carvedReachVersion = _surfaceVersion;
     }
 
