@@ -35,6 +35,8 @@ public abstract class Component
     internal bool LateAsleep;
     /// <summary>The call lists this component is out of for now (<see cref="CallList.FrameBit"/>, <see cref="CallList.LateBit"/>).</summary>
     internal byte OffLists;
+    /// <summary>The tweens on this component that are not recycled yet (see <see cref="TweenEngine.MayHaveTweens"/>).</summary>
+    internal int TweenCores;
     internal ComponentTypeInfo TypeInfo = null!;
     private bool _enabled = true;
     internal List<Routine>? Routines;

@@ -31,6 +31,9 @@ public sealed class Transform
 
     internal Transform(Entity entity) { Entity = entity; }
 
+    /// <summary>The tweens on this transform that are not recycled yet (see <see cref="TweenEngine.MayHaveTweens"/>).</summary>
+    internal int TweenCores;
+
     /// <summary>Set by the physics world while colliders or a body live on this entity, so it hears of every change.</summary>
     internal PhysicsNode? PhysicsNode
     {
