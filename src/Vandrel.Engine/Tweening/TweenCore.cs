@@ -143,10 +143,11 @@ internal sealed class TweenCore
 
     internal bool TargetGone()
     {
-        if (Transform != null && Transform.Entity.IsDestroyed) return true;
+        // A transform knows when its entity is gone: every tween asks every update, and the entity would be one more object to read.
+        if (Transform != null && Transform.EntityDestroyed) return true;
         return _targetKind switch
         {
-            TargetKind.Transform => ((Transform)Target!).Entity.IsDestroyed,
+            TargetKind.Transform => ((Transform)Target!).EntityDestroyed,
             TargetKind.Component => ((Component)Target!).IsDestroyed,
             TargetKind.Entity => ((Entity)Target!).IsDestroyed,
             _ => false,
