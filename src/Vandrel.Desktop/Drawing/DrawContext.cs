@@ -40,12 +40,6 @@ public interface IDrawer : IDisposable
     /// <summary>Order among drawers; lower first.</summary>
     int Order => 0;
     void Draw3D(DrawContext context) { }
-    /// <summary>
-    /// The drawer's own work on this frame's world that needs no GL (building what it will draw), run
-    /// once the first drawer of the 3D pass (the crowd's meshes) has handed its last triangles to the
-    /// driver: the driver processes them meanwhile, and the first GL upload after them waits for that.
-    /// </summary>
-    void Prepare(DrawContext context) { }
     void Draw2D(DrawContext context) { }
     void IDisposable.Dispose() { }
 }

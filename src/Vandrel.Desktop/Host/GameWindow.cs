@@ -121,16 +121,13 @@ public static class GameWindow
     /// <summary>
     /// Issues the whole of a frame (the effect cameras' textures, the 3D pass, the 2D pass) and flushes it
     /// to the GL, so nothing of it reads the world after this returns; the frame is presented by the
-    /// caller's <c>EndDrawing</c>. The drawers prepare their own work (<see cref="IDrawer.Prepare"/>)
-    /// right after the first drawer of the 3D pass, the crowd's meshes, or before the 2D pass without a
-    /// camera.
+    /// caller's <c>EndDrawing</c>.
     /// </summary>
     private static void DrawFrame(World world, DrawContext ctx, List<IDrawer> drawers, RenderTextureDrawer offscreen, int w, int h)
     {
         ctx.ScreenWidth = w;
         ctx.ScreenHeight = h;
         ctx.DrawCalls = 0;
-        bool prepared = false;
         offscreen.Draw(ctx);
         ctx.Camera = Engine.Camera.Main(world);
         Raylib.BeginDrawing();
@@ -150,26 +147,15 @@ public static class GameWindow
             Rlgl.PushMatrix();
             Rlgl.Scalef(1, 1, -1);
             Rlgl.SetCullFace(0);
-            foreach (var d in drawers)
-            {
-                d.Draw3D(ctx);
-                if (!prepared) Prepare(drawers, ctx, ref prepared);
-            }
+            foreach (var d in drawers) d.Draw3D(ctx);
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(1);
             Rlgl.PopMatrix();
             Raylib.EndMode3D();
         }
-        if (!prepared) Prepare(drawers, ctx, ref prepared);
         foreach (var d in drawers) d.Draw2D(ctx);
         Rlgl.DrawRenderBatchActive();
         GlFlush.Run();
-    }
-
-    private static void Prepare(List<IDrawer> drawers, DrawContext ctx, ref bool prepared)
-    {
-        prepared = true;
-        foreach (var d in drawers) d.Prepare(ctx);
     }
 
     private static bool WriteScreenshot(string path, Log log)

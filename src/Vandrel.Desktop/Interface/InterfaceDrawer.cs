@@ -31,26 +31,14 @@ internal sealed class InterfaceDrawer : IDrawer
 
     public void Draw3D(DrawContext ctx) => EnsureFont(ctx);
 
-    // The draw list laid out by Prepare for this frame's 2D pass (null: not laid out yet).
-    private UiDrawList? _prepared;
-
-    /// <summary>Lays the interface out while the driver processes the crowd's meshes; the 2D pass draws the result.</summary>
-    public void Prepare(DrawContext ctx) => _prepared = BuildList(ctx, EnsureFont(ctx));
-
-    private static UiDrawList? BuildList(DrawContext ctx, InterfaceFont font)
-    {
-        var ui = ctx.World.GetSystem<UiSystem>();
-        if (ui == null) return null;
-        if (!ReferenceEquals(ui.TextMeasurer, font.Measurer)) ui.TextMeasurer = font.Measurer;
-        return ui.BuildDrawList();
-    }
-
     public void Draw2D(DrawContext ctx)
     {
         var font = EnsureFont(ctx);
-        var list = _prepared ?? BuildList(ctx, font);
-        _prepared = null;
-        if (list == null || list.CommandCount == 0) return;
+        var ui = ctx.World.GetSystem<UiSystem>();
+        if (ui == null) return;
+        if (!ReferenceEquals(ui.TextMeasurer, font.Measurer)) ui.TextMeasurer = font.Measurer;
+        var list = ui.BuildDrawList();
+        if (list.CommandCount == 0) return;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
