@@ -144,6 +144,33 @@ public class MeshStreamTests
     }
 
     [Fact]
+    public void Placing_a_frame_allocates_nothing_on_the_placing_thread_once_the_chunks_are_made()
+    {
+        // (The recorder allocates as it records, on the calling thread: that thread's share is the
+        // window's, which the render bench counts.)
+        var r = new Recorder();
+        using var opaque = new MeshStream(r, 120);
+        using var transparent = new MeshStream(r, 120);
+        using var placer = new MeshPlacer(opaque, transparent);
+        var light = new MeshLight(-Vector3.UnitY, Vector3.One, Vector3.Zero);
+        long least = long.MaxValue;
+        for (int frame = 0; frame < 6 && least != 0; frame++)
+        {
+            opaque.Begin(Eye, light, default, drawAsFull: true);
+            transparent.Begin(Eye, light, default, drawAsFull: false);
+            placer.Start(40);
+            for (int i = 0; i < 40; i++) placer.Give(Box, Matrix4x4.Identity, Engine.Color.White, unlit: i % 2 == 0, transparent: i % 5 == 0);
+            placer.Finish();
+            opaque.Draw();
+            transparent.Draw();
+            r.Draws.Clear();
+            // The first frames make the chunks and the placing thread's first calls.
+            if (frame >= 2) least = Math.Min(least, placer.LastFrameBytes);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void A_shape_the_placing_thread_cannot_place_fails_the_frame_on_the_drawing_thread_and_the_next_frame_draws()
     {
         var r = new Recorder();

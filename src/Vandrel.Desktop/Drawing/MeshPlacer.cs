@@ -49,6 +49,12 @@ internal sealed class MeshPlacer : IDisposable
         _thread.Start();
     }
 
+    /// <summary>
+    /// Bytes the placing thread allocated placing the last frame's shapes (the window's own count of a
+    /// frame's bytes sees only its thread).
+    /// </summary>
+    public long LastFrameBytes { get; private set; }
+
     /// <summary>Whether the machine has a core to spare for the placing.</summary>
     public static bool Worthwhile => Environment.ProcessorCount > 1;
 
@@ -113,6 +119,7 @@ internal sealed class MeshPlacer : IDisposable
         {
             _start.Wait();
             if (Volatile.Read(ref _stop)) return;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 PlaceAll();
@@ -121,6 +128,7 @@ internal sealed class MeshPlacer : IDisposable
             {
                 _fault = e;
             }
+            LastFrameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Volatile.Write(ref _done, true);
         }
     }
