@@ -163,5 +163,7 @@ internal sealed class MeshPlacer : IDisposable
         _start.Release();
         _thread.Join();
         _start.Dispose();
+        // The passes draw on their own again.
+        _opaque.Deferred = _transparent.Deferred = false;
     }
 }

@@ -57,23 +57,18 @@ internal sealed class MeshStream : IDisposable
     // Deferred: Add runs on a placing thread, which leaves the GL to the window's thread: chunks done
     // are counted in _ready for DrawReady, and a chunk that is not made yet is asked for (_wanted) and
     // waited for until MakeWanted makes it.
-    private bool _deferred;
     private int _ready;
     private int _wanted;
 
     /// <summary>
-    /// Whether <see cref="Add"/> runs on another thread than the GL's this frame (set before
-    /// <see cref="Begin"/>): it then draws nothing and makes no chunk itself; the GL thread calls
-    /// <see cref="DrawReady"/> and <see cref="MakeWanted"/> while it runs, and <see cref="Draw"/> once it is done.
+    /// Whether <see cref="Add"/> runs on another thread than the GL's (set before <see cref="Begin"/>):
+    /// it then draws nothing and makes no chunk itself; the GL thread calls <see cref="DrawReady"/> and
+    /// <see cref="MakeWanted"/> while it runs, and <see cref="Draw"/> once it is done.
     /// </summary>
-    public bool Deferred
-    {
-        get => _deferred;
-        set => _deferred = value;
-    }
+    public bool Deferred { get; set; }
 
     /// <summary>
-    /// Makes as many chunks as the frame before used (call before <see cref="Begin"/>), so a placing
+    /// Makes as many chunks as the frame before used (at <see cref="Begin"/> of a deferred pass), so a placing
     /// thread seldom has to wait for one.
     /// </summary>
     private void MakeChunks(int count)
@@ -128,7 +123,7 @@ internal sealed class MeshStream : IDisposable
             _chunks[i].Indices = 0;
         }
         (_share, _pieces) = drawAsFull ? Split(last, _maxVertices) : (_maxVertices, 1);
-        if (_deferred) MakeChunks(Math.Max(used, 1));
+        if (Deferred) MakeChunks(Math.Max(used, 1));
     }
 
     /// <summary>
@@ -250,13 +245,14 @@ internal sealed class MeshStream : IDisposable
             throw new InvalidOperationException($"A primitive mesh of {vertices} vertices does not fit a {_maxVertices}-vertex buffer.");
         while (true)
         {
-            if (_current >= _chunkCount) WantChunk();
+            // Read with acquire: a chunk counted is in the array read after the count (see MakeChunk).
+            if (_current >= Volatile.Read(ref _chunkCount)) WantChunk();
             var chunk = _chunks[_current];
             bool open = _current >= _pieces - 1 || chunk.Vertices < _share;
             if (open && chunk.Vertices + vertices <= _maxVertices && chunk.Indices + indices <= _maxIndices) return chunk;
             if (_drawAsFull)
             {
-                if (_deferred) Volatile.Write(ref _ready, _current + 1);
+                if (Deferred) Volatile.Write(ref _ready, _current + 1);
                 else DrawChunk(chunk, flush: true);
             }
             _current++;
@@ -265,7 +261,7 @@ internal sealed class MeshStream : IDisposable
 
     private void WantChunk()
     {
-        if (!_deferred)
+        if (!Deferred)
         {
             MakeChunk();
             return;
