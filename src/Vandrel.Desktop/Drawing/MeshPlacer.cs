@@ -55,8 +55,11 @@ internal sealed class MeshPlacer : IDisposable
     /// </summary>
     public long LastFrameBytes { get; private set; }
 
-    /// <summary>Whether the machine has a core to spare for the placing.</summary>
-    public static bool Worthwhile => Environment.ProcessorCount > 1;
+    /// <summary>The setting that keeps the placing on the window's thread (<c>0</c>), to compare the two.</summary>
+    public const string Variable = "VANDREL_MESH_THREAD";
+
+    /// <summary>Whether the machine has a core to spare for the placing, and the setting does not keep it on the window's thread.</summary>
+    public static bool Worthwhile => Environment.ProcessorCount > 1 && Environment.GetEnvironmentVariable(Variable) != "0";
 
     /// <summary>Starts a frame of at most <paramref name="most"/> shapes, after both passes' <see cref="MeshStream.Begin"/>.</summary>
     public void Start(int most)
