@@ -7,8 +7,15 @@ internal sealed class PhysicsNode
     public readonly Transform Transform;
     public int[] Proxies = new int[2];
     public int ProxyCount;
+    /// <summary>The first of <see cref="Proxies"/> while there is one: most nodes hold one collider, and the sync then reads no array.</summary>
+    public int FirstProxy = -1;
     private Rigidbody? _body;
-    public bool Queued;
+    /// <summary>Whether the node waits in the world's queue of moved nodes (kept on the transform).</summary>
+    public bool Queued
+    {
+        get => Transform.PhysicsQueued;
+        set => Transform.PhysicsQueued = value;
+    }
 
     public Rigidbody? Body
     {
@@ -28,19 +35,17 @@ internal sealed class PhysicsNode
 
     public bool IsEmpty => ProxyCount == 0 && _body == null;
 
-    public void TransformChanged()
+    /// <summary>A sleeping body wakes when its transform is moved by anything but the physics step itself.</summary>
+    public void WakeOnMove()
     {
-        if (IsEmpty) return;
         if (_body != null && _body.IsSleeping && !World.WritingPoses) _body.WakeUp();
-        if (Queued) return;
-        Queued = true;
-        World.QueueSync(this);
     }
 
     public void AddProxy(int id)
     {
         if (ProxyCount == Proxies.Length) Array.Resize(ref Proxies, ProxyCount * 2);
         Proxies[ProxyCount++] = id;
+        FirstProxy = Proxies[0];
         if (ProxyCount == 1) Transform.RecountPhysicsNode();
     }
 
@@ -50,6 +55,7 @@ internal sealed class PhysicsNode
         {
             if (Proxies[i] != id) continue;
             Proxies[i] = Proxies[--ProxyCount];
+            FirstProxy = ProxyCount > 0 ? Proxies[0] : -1;
             if (ProxyCount == 0) Transform.RecountPhysicsNode();
             return;
         }

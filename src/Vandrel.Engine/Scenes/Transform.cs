@@ -28,6 +28,15 @@ public sealed class Transform
     private int _nodesInSubtree;
     /// <summary>Whether this transform counts itself in <see cref="_nodesInSubtree"/>.</summary>
     private bool _nodeCounted;
+    /// <summary>Whether the physics node holds a body, which a change may have to wake.</summary>
+    private bool _nodeHasBody;
+    /// <summary>
+    /// Whether the physics node waits in its world's queue of moved nodes. Kept here, with the world the
+    /// node belongs to, so a change reaches the queue without a look at the node: a crowd moves thousands
+    /// of transforms a frame, each one's node elsewhere on the heap.
+    /// </summary>
+    internal bool PhysicsQueued;
+    private PhysicsWorld? _physicsWorld;
 
     internal Transform(Entity entity) { Entity = entity; }
 
@@ -39,6 +48,8 @@ public sealed class Transform
         {
             if (ReferenceEquals(_physicsNode, value)) return;
             _physicsNode = value;
+            _physicsWorld = value?.World;
+            PhysicsQueued = false;
             RecountPhysicsNode();
         }
     }
@@ -51,6 +62,7 @@ public sealed class Transform
     /// </summary>
     internal void RecountPhysicsNode()
     {
+        _nodeHasBody = _physicsNode?.Body != null;
         bool live = _physicsNode != null && !_physicsNode.IsEmpty;
         if (live == _nodeCounted) return;
         _nodeCounted = live;
@@ -271,7 +283,16 @@ public sealed class Transform
 
     private static void NotifyPhysics(Transform t)
     {
-        t._physicsNode?.TransformChanged();
+        if (t._nodeCounted)
+        {
+            var node = t._physicsNode!;
+            if (t._nodeHasBody) node.WakeOnMove();
+            if (!t.PhysicsQueued)
+            {
+                t.PhysicsQueued = true;
+                t._physicsWorld!.QueueSync(node);
+            }
+        }
         if (t._nodesInSubtree <= (t._nodeCounted ? 1 : 0)) return;
         var children = t._children;
         for (int i = 0; i < children.Count; i++)
