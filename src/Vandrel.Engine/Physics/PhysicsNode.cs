@@ -7,10 +7,8 @@ internal sealed class PhysicsNode
     public readonly Transform Transform;
     public int[] Proxies = new int[2];
     public int ProxyCount;
-    /// <summary>The first of <see cref="Proxies"/> while there is one: most nodes hold one collider, and the sync then reads no array.</summary>
-    public int FirstProxy = -1;
     private Rigidbody? _body;
-    /// <summary>Whether the node waits in the world's queue of moved nodes (kept on the transform).</summary>
+    /// <summary>Whether the node's transform waits in the world's queue of moved transforms (kept on the transform).</summary>
     public bool Queued
     {
         get => Transform.PhysicsQueued;
@@ -45,8 +43,21 @@ internal sealed class PhysicsNode
     {
         if (ProxyCount == Proxies.Length) Array.Resize(ref Proxies, ProxyCount * 2);
         Proxies[ProxyCount++] = id;
-        FirstProxy = Proxies[0];
+        CountChanged();
         if (ProxyCount == 1) Transform.RecountPhysicsNode();
+    }
+
+    /// <summary>Drops the last id (one whose collider is gone already).</summary>
+    public void DropLastProxy()
+    {
+        ProxyCount--;
+        CountChanged();
+        if (ProxyCount == 0) Transform.RecountPhysicsNode();
+    }
+
+    private void CountChanged()
+    {
+        if (Transform.PhysicsNode == this) Transform.PhysicsSoleProxy = ProxyCount == 1 ? Proxies[0] : -1;
     }
 
     public void RemoveProxy(int id)
@@ -55,7 +66,7 @@ internal sealed class PhysicsNode
         {
             if (Proxies[i] != id) continue;
             Proxies[i] = Proxies[--ProxyCount];
-            FirstProxy = ProxyCount > 0 ? Proxies[0] : -1;
+            CountChanged();
             if (ProxyCount == 0) Transform.RecountPhysicsNode();
             return;
         }

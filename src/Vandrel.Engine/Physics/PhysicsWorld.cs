@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
     private int _colliderCount;
     private int _triggerCount;
 
-    private PhysicsNode[] _syncQueue = new PhysicsNode[64];
+    private Transform[] _syncQueue = new Transform[64];
     private int _syncCount;
     internal bool WritingPoses;
 
@@ -366,11 +366,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The nearest registered body on this transform or above it.</summary>
     private static Rigidbody? FindBody(Transform t)
     {
+        // Only a transform whose node holds a body is asked for it: the nodes of the others stay unread.
         for (Transform? x = t; x != null; x = x.Parent)
-        {
-            var body = x.PhysicsNode?.Body;
-            if (body != null) return body;
-        }
+            if (x.PhysicsHasBody) return x.PhysicsNode!.Body;
         return null;
     }
 
@@ -383,7 +381,7 @@ public sealed partial class PhysicsWorld
         if (!node.Queued)
         {
             node.Queued = true;
-            QueueSync(node);
+            QueueSync(node.Transform);
         }
         _attached[id]?.WakeUp();
     }
@@ -438,10 +436,10 @@ public sealed partial class PhysicsWorld
 
     // ------------------------------------------------------------------ following transforms
 
-    internal void QueueSync(PhysicsNode node)
+    internal void QueueSync(Transform t)
     {
         if (_syncCount == _syncQueue.Length) Array.Resize(ref _syncQueue, _syncCount * 2);
-        _syncQueue[_syncCount++] = node;
+        _syncQueue[_syncCount++] = t;
     }
 
     /// <summary>Brings every collider whose transform changed up to date. Queries and steps do this on their own.</summary>
@@ -454,17 +452,15 @@ public sealed partial class PhysicsWorld
         int count = _syncCount;
         for (int i = 0; i < count; i++)
         {
-            // A crowd queues thousands of nodes, each leading to its transform somewhere on the heap: fetch
-            // the node some entries ahead, and its transform when it is nearer.
-            if (i + 12 < count) CacheHint.Fetch(queue[i + 12], 1);
-            if (i + 6 < count) CacheHint.Fetch(queue[i + 6].Transform, 3);
-            var node = queue[i];
+            // A crowd queues thousands of transforms somewhere on the heap: fetch one some entries ahead.
+            if (i + 8 < count) CacheHint.Fetch(queue[i + 8], 3);
+            var t = queue[i];
             queue[i] = null!;
-            var t = node.Transform;
             t.PhysicsQueued = false;
-            int n = node.ProxyCount;
-            if (n == 1) SyncProxy(node.FirstProxy, t);
-            else for (int k = 0; k < n; k++) SyncProxy(node.Proxies[k], t);
+            int sole = t.PhysicsSoleProxy;
+            if (sole >= 0) SyncProxy(sole, t);
+            else if (t.PhysicsNode is { } node)
+                for (int k = 0; k < node.ProxyCount; k++) SyncProxy(node.Proxies[k], t);
         }
         _syncCount = 0;
     }
@@ -586,7 +582,7 @@ public sealed partial class PhysicsWorld
         while (node.ProxyCount > 0)
         {
             var c = _colliders[node.Proxies[node.ProxyCount - 1]];
-            if (c == null) { node.ProxyCount--; continue; }
+            if (c == null) { node.DropLastProxy(); continue; }
             Unregister(c);
         }
         if (node.Body != null) UnregisterBody(node.Body);

@@ -31,12 +31,17 @@ public sealed class Transform
     /// <summary>Whether the physics node holds a body, which a change may have to wake.</summary>
     private bool _nodeHasBody;
     /// <summary>
-    /// Whether the physics node waits in its world's queue of moved nodes. Kept here, with the world the
-    /// node belongs to, so a change reaches the queue without a look at the node: a crowd moves thousands
-    /// of transforms a frame, each one's node elsewhere on the heap.
+    /// Whether this transform waits in its physics world's queue of moved transforms. Kept here, with the
+    /// world its node belongs to, so a change reaches the queue without a look at the node: a crowd moves
+    /// thousands of transforms a frame, each one's node elsewhere on the heap.
     /// </summary>
     internal bool PhysicsQueued;
     private PhysicsWorld? _physicsWorld;
+    /// <summary>The id of the node's collider while it holds exactly one (most do), else -1: the sync of a moved transform then reads no node.</summary>
+    internal int PhysicsSoleProxy = -1;
+
+    /// <summary>Whether the physics node holds a body.</summary>
+    internal bool PhysicsHasBody => _nodeHasBody;
 
     internal Transform(Entity entity) { Entity = entity; }
 
@@ -49,7 +54,7 @@ public sealed class Transform
             if (ReferenceEquals(_physicsNode, value)) return;
             _physicsNode = value;
             _physicsWorld = value?.World;
-            PhysicsQueued = false;
+            PhysicsSoleProxy = value != null && value.ProxyCount == 1 ? value.Proxies[0] : -1;
             RecountPhysicsNode();
         }
     }
@@ -285,12 +290,11 @@ public sealed class Transform
     {
         if (t._nodeCounted)
         {
-            var node = t._physicsNode!;
-            if (t._nodeHasBody) node.WakeOnMove();
+            if (t._nodeHasBody) t._physicsNode!.WakeOnMove();
             if (!t.PhysicsQueued)
             {
                 t.PhysicsQueued = true;
-                t._physicsWorld!.QueueSync(node);
+                t._physicsWorld!.QueueSync(t);
             }
         }
         if (t._nodesInSubtree <= (t._nodeCounted ? 1 : 0)) return;

@@ -177,4 +177,78 @@ public class FollowingTests
             }
         }
     }
+
+    public static TheoryData<string> BodyChanges() => new(BodyTable.Keys);
+
+    /// <summary>A collider on a child of "holder" (which may carry a body), and where it should end up attached.</summary>
+    private static readonly Dictionary<string, (bool HolderBody, Func<World, Collider, Rigidbody?> Change)> BodyTable = new()
+    {
+        ["moved under a body"] = (false, MovedUnderABody),
+        ["moved out from under its body"] = (true, MovedOut),
+        ["moved from one body to another"] = (true, MovedToAnotherBody),
+        ["a body added above it"] = (false, (w, c) => Body(c.Transform.Parent!.Entity.AddComponent<SphereCollider>(), kinematic: true)),
+        ["its body switched off"] = (true, BodySwitchedOff),
+    };
+
+    private static Rigidbody? MovedUnderABody(World w, Collider c)
+    {
+        var carrier = w.CreateEntity("carrier");
+        var body = Body(Sphere(w, Vector3.Zero, 0.2f, "carrier-shape", parent: carrier.Transform), kinematic: true);
+        c.Transform.SetParent(body.Transform);
+        return body;
+    }
+
+    private static Rigidbody? MovedOut(World w, Collider c)
+    {
+        c.Transform.SetParent(null);
+        return null;
+    }
+
+    private static Rigidbody? MovedToAnotherBody(World w, Collider c)
+    {
+        var other = Body(Sphere(w, new Vector3(4f, 0f, 0f), 0.2f, "other"), kinematic: true);
+        c.Transform.SetParent(other.Transform);
+        return other;
+    }
+
+    private static Rigidbody? BodySwitchedOff(World w, Collider c)
+    {
+        c.Transform.Parent!.Entity.GetComponent<Rigidbody>()!.Enabled = false;
+        return null;
+    }
+
+    [Theory]
+    [MemberData(nameof(BodyChanges))]
+    public void A_synced_collider_belongs_to_the_nearest_body_above_it_after_a_change(string change)
+    {
+        var (holderBody, apply) = BodyTable[change];
+        var w = NewWorld();
+        var holder = w.CreateEntity("holder");
+        var holderShape = holder.AddComponent<SphereCollider>();
+        if (holderBody) Body(holderShape, kinematic: true);
+        var c = Sphere(w, new Vector3(0f, 1f, 0f), 0.3f, "child", parent: holder.Transform);
+        w.Physics.SyncTransforms();
+        Assert.Equal(holderBody ? holder.GetComponent<Rigidbody>() : null, c.AttachedRigidbody);
+
+        var expected = apply(w, c);
+        // Moved as well, so the collider is synced after the change.
+        c.Transform.LocalPosition += new Vector3(0.5f, 0f, 0f);
+        w.Physics.SyncTransforms();
+        Assert.Same(expected, c.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void A_moved_node_that_lost_its_collider_leaves_the_collider_that_took_its_id_alone()
+    {
+        var w = NewWorld();
+        var a = Sphere(w, Vector3.Zero, 0.5f, "a");
+        Body(a, kinematic: true); // the node stays, with its body, when the collider goes
+        w.Physics.SyncTransforms();
+        a.Enabled = false;
+        var b = Sphere(w, new Vector3(10f, 0f, 0f), 0.5f, "b"); // takes the id a let go
+        a.Transform.LocalPosition = new Vector3(-10f, 0f, 0f);
+        w.Physics.SyncTransforms();
+        Assert.Equal(new Vector3(9.5f, -0.5f, -0.5f), b.Bounds.Min);
+        Assert.Equal(new Vector3(10.5f, 0.5f, 0.5f), b.Bounds.Max);
+    }
 }
