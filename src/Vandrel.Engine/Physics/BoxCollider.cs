@@ -21,13 +21,10 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override void BuildShape(in Frame f, ref Shape shape)
+    internal override void Describe(ref LocalShape s)
     {
-        shape.Kind = ShapeKind.Box;
-        shape.Center = Vector3.Transform(Center, f.Matrix);
-        shape.Half = _size * 0.5f * f.Scale;
-        shape.AxisX = f.AxisX;
-        shape.AxisY = f.AxisY;
-        shape.AxisZ = f.AxisZ;
+        s.Kind = ShapeKind.Box;
+        s.Center = Center;
+        s.Size = _size;
     }
 }

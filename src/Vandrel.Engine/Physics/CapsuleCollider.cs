@@ -52,25 +52,12 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override void BuildShape(in Frame f, ref Shape shape)
+    internal override void Describe(ref LocalShape s)
     {
-        var s = f.Scale;
-        float axisScale, sideScale;
-        Vector3 axis;
-        switch (_direction)
-        {
-            case CapsuleDirection.X: axisScale = s.X; sideScale = MathF.Max(s.Y, s.Z); axis = f.AxisX; break;
-            case CapsuleDirection.Z: axisScale = s.Z; sideScale = MathF.Max(s.X, s.Y); axis = f.AxisZ; break;
-            default: axisScale = s.Y; sideScale = MathF.Max(s.X, s.Z); axis = f.AxisY; break;
-        }
-        float r = _radius * sideScale;
-        float half = MathF.Max(_height * axisScale * 0.5f - r, 0f);
-        var center = Vector3.Transform(Center, f.Matrix);
-        var d = axis * half;
-        shape.Kind = ShapeKind.Capsule;
-        shape.Center = center;
-        shape.Radius = r;
-        shape.P0 = center - d;
-        shape.P1 = center + d;
+        s.Kind = ShapeKind.Capsule;
+        s.Center = Center;
+        s.Radius = _radius;
+        s.Height = _height;
+        s.Direction = _direction;
     }
 }

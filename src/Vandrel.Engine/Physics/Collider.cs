@@ -68,11 +68,25 @@ public abstract class Collider : Component
         public Vector3 AxisX, AxisY, AxisZ;
     }
 
-    internal abstract void BuildShape(in Frame frame, ref Shape shape);
+    /// <summary>Writes the local values the world shape is made from.</summary>
+    internal abstract void Describe(ref LocalShape shape);
 
     internal void BuildWorldShape(ref Shape shape)
     {
-        var t = Transform;
+        LocalShape local = default;
+        Describe(ref local);
+        BuildWorldShape(Transform, local, ref shape);
+    }
+
+    /// <summary>The world shape of <paramref name="local"/> for an entity placed by <paramref name="t"/>.</summary>
+    internal static void BuildWorldShape(Transform t, in LocalShape local, ref Shape shape)
+    {
+        var f = FrameOf(t);
+        local.Build(f, ref shape);
+    }
+
+    private static Frame FrameOf(Transform t)
+    {
         var f = new Frame { Matrix = t.LocalToWorldMatrix };
         ref var m = ref f.Matrix;
         var rx = new Vector3(m.M11, m.M12, m.M13);
@@ -96,7 +110,7 @@ public abstract class Collider : Component
             f.AxisY = Vector3.Transform(Vector3.UnitY, q);
             f.AxisZ = Vector3.Transform(Vector3.UnitZ, q);
         }
-        BuildShape(f, ref shape);
+        return f;
     }
 
     internal Shape BuildWorldShape()

@@ -8,7 +8,12 @@ internal sealed class PhysicsNode
     public int[] Proxies = new int[2];
     public int ProxyCount;
     private Rigidbody? _body;
-    public bool Queued;
+    /// <summary>Whether the node's transform waits in the world's queue of moved transforms (kept on the transform).</summary>
+    public bool Queued
+    {
+        get => Transform.PhysicsQueued;
+        set => Transform.PhysicsQueued = value;
+    }
 
     public Rigidbody? Body
     {
@@ -28,20 +33,31 @@ internal sealed class PhysicsNode
 
     public bool IsEmpty => ProxyCount == 0 && _body == null;
 
-    public void TransformChanged()
+    /// <summary>A sleeping body wakes when its transform is moved by anything but the physics step itself.</summary>
+    public void WakeOnMove()
     {
-        if (IsEmpty) return;
         if (_body != null && _body.IsSleeping && !World.WritingPoses) _body.WakeUp();
-        if (Queued) return;
-        Queued = true;
-        World.QueueSync(this);
     }
 
     public void AddProxy(int id)
     {
         if (ProxyCount == Proxies.Length) Array.Resize(ref Proxies, ProxyCount * 2);
         Proxies[ProxyCount++] = id;
+        CountChanged();
         if (ProxyCount == 1) Transform.RecountPhysicsNode();
+    }
+
+    /// <summary>Drops the last id (one whose collider is gone already).</summary>
+    public void DropLastProxy()
+    {
+        ProxyCount--;
+        CountChanged();
+        if (ProxyCount == 0) Transform.RecountPhysicsNode();
+    }
+
+    private void CountChanged()
+    {
+        if (Transform.PhysicsNode == this) Transform.PhysicsSoleProxy = ProxyCount == 1 ? Proxies[0] : -1;
     }
 
     public void RemoveProxy(int id)
@@ -50,6 +66,7 @@ internal sealed class PhysicsNode
         {
             if (Proxies[i] != id) continue;
             Proxies[i] = Proxies[--ProxyCount];
+            CountChanged();
             if (ProxyCount == 0) Transform.RecountPhysicsNode();
             return;
         }

@@ -239,7 +239,7 @@ public sealed partial class PhysicsWorld
             }
             finally { WritingPoses = false; }
             // Later bodies of this step meet it where it is now.
-            for (int k = 0; k < b.ProxyCount; k++) SyncProxy(b.Proxies[k]);
+            for (int k = 0; k < b.ProxyCount; k++) SyncProxy(b.Proxies[k], _nodes[b.Proxies[k]]!.Transform);
         }
 
         if (!SleepEnabled) return;

@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
     private Hot[] _hot = new Hot[64];
     private ProxyFlags[] _flags = new ProxyFlags[64];
     private Shape[] _shapes = new Shape[64];
+    private LocalShape[] _local = new LocalShape[64];
     private Collider?[] _colliders = new Collider?[64];
     private PhysicsNode?[] _nodes = new PhysicsNode?[64];
     private Rigidbody?[] _attached = new Rigidbody?[64];
@@ -67,7 +68,7 @@ public sealed partial class PhysicsWorld
     private int _colliderCount;
     private int _triggerCount;
 
-    private PhysicsNode[] _syncQueue = new PhysicsNode[64];
+    private Transform[] _syncQueue = new Transform[64];
     private int _syncCount;
     internal bool WritingPoses;
 
@@ -238,7 +239,8 @@ public sealed partial class PhysicsWorld
         c.ProxyId = id;
         _colliders[id] = c;
         _nodes[id] = node;
-        c.BuildWorldShape(ref _shapes[id]);
+        c.Describe(ref _local[id]);
+        Collider.BuildWorldShape(t, _local[id], ref _shapes[id]);
         var bounds = _shapes[id].ComputeBounds();
         _syncedVersion[id] = t.Version;
         _stamp[id]++;
@@ -333,6 +335,7 @@ public sealed partial class PhysicsWorld
         int n = _hot.Length * 2;
         Array.Resize(ref _hot, n);
         Array.Resize(ref _shapes, n);
+        Array.Resize(ref _local, n);
         Array.Resize(ref _flags, n);
         Array.Resize(ref _colliders, n);
         Array.Resize(ref _nodes, n);
@@ -363,23 +366,22 @@ public sealed partial class PhysicsWorld
     /// <summary>The nearest registered body on this transform or above it.</summary>
     private static Rigidbody? FindBody(Transform t)
     {
+        // Only a transform whose node holds a body is asked for it: the nodes of the others stay unread.
         for (Transform? x = t; x != null; x = x.Parent)
-        {
-            var body = x.PhysicsNode?.Body;
-            if (body != null) return body;
-        }
+            if (x.PhysicsHasBody) return x.PhysicsNode!.Body;
         return null;
     }
 
     internal void OnShapeChanged(Collider c)
     {
         int id = c.ProxyId;
+        c.Describe(ref _local[id]);
         _flags[id] |= ProxyFlags.ShapeDirty;
         var node = _nodes[id]!;
         if (!node.Queued)
         {
             node.Queued = true;
-            QueueSync(node);
+            QueueSync(node.Transform);
         }
         _attached[id]?.WakeUp();
     }
@@ -387,7 +389,7 @@ public sealed partial class PhysicsWorld
     internal void OnTriggerFlagChanged(Collider c)
     {
         int id = c.ProxyId;
-        SyncProxy(id);
+        SyncProxy(id, _nodes[id]!.Transform);
         bool trigger = c.IsTrigger;
         var bounds = new Bounds(_hot[id].Min, _hot[id].Max);
         if (trigger)
@@ -434,10 +436,10 @@ public sealed partial class PhysicsWorld
 
     // ------------------------------------------------------------------ following transforms
 
-    internal void QueueSync(PhysicsNode node)
+    internal void QueueSync(Transform t)
     {
         if (_syncCount == _syncQueue.Length) Array.Resize(ref _syncQueue, _syncCount * 2);
-        _syncQueue[_syncCount++] = node;
+        _syncQueue[_syncCount++] = t;
     }
 
     /// <summary>Brings every collider whose transform changed up to date. Queries and steps do this on their own.</summary>
@@ -446,43 +448,40 @@ public sealed partial class PhysicsWorld
     private void SyncPending()
     {
         if (_syncCount == 0) return;
-        for (int i = 0; i < _syncCount; i++)
+        var queue = _syncQueue;
+        int count = _syncCount;
+        for (int i = 0; i < count; i++)
         {
-            // A crowd queues thousands of nodes, each leading to a transform and a collider somewhere on
-            // the heap: fetch the node some entries ahead, and the objects it leads to when it is nearer.
-            if (i + 12 < _syncCount) CacheHint.Fetch(_syncQueue[i + 12], 1);
-            if (i + 8 < _syncCount)
-            {
-                var ahead = _syncQueue[i + 8];
-                CacheHint.Fetch(ahead.Proxies, 1);
-                CacheHint.Fetch(ahead.Transform, 3);
-            }
-            if (i + 4 < _syncCount)
-            {
-                var ahead = _syncQueue[i + 4];
-                if (ahead.ProxyCount > 0) CacheHint.Fetch(_colliders[ahead.Proxies[0]], 2);
-            }
-            var node = _syncQueue[i];
-            _syncQueue[i] = null!;
-            node.Queued = false;
-            for (int k = 0; k < node.ProxyCount; k++) SyncProxy(node.Proxies[k]);
+            // A crowd queues thousands of transforms somewhere on the heap: fetch one some entries ahead.
+            if (i + 8 < count) CacheHint.Fetch(queue[i + 8], 3);
+            var t = queue[i];
+            queue[i] = null!;
+            t.PhysicsQueued = false;
+            int sole = t.PhysicsSoleProxy;
+            if (sole >= 0) SyncProxy(sole, t);
+            else if (t.PhysicsNode is { } node)
+                for (int k = 0; k < node.ProxyCount; k++) SyncProxy(node.Proxies[k], t);
         }
         _syncCount = 0;
     }
 
-    private void SyncProxy(int id)
+    /// <summary>
+    /// Brings collider <paramref name="id"/> up to date with its transform <paramref name="t"/>, from the
+    /// local shape kept for it, without reading the collider object.
+    /// </summary>
+    private void SyncProxy(int id, Transform t)
     {
         ref var f = ref _flags[id];
         if ((f & ProxyFlags.Registered) == 0) return;
-        var c = _colliders[id]!;
-        var t = c.Transform;
-        if ((f & ProxyFlags.ShapeDirty) == 0 && _syncedVersion[id] == t.Version) return;
+        int version = t.Version;
+        if ((f & ProxyFlags.ShapeDirty) == 0 && _syncedVersion[id] == version) return;
         f &= ~ProxyFlags.ShapeDirty;
         ref var h = ref _hot[id];
-        _syncedVersion[id] = t.Version;
-        c.BuildWorldShape(ref _shapes[id]);
+        _syncedVersion[id] = version;
+        ref var shape = ref _shapes[id];
+        Collider.BuildWorldShape(t, _local[id], ref shape);
         CopySegment(id);
-        var bounds = _shapes[id].ComputeBounds();
+        var bounds = shape.ComputeBounds();
         h.Min = bounds.Min;
         h.Max = bounds.Max;
         ((f & ProxyFlags.Trigger) != 0 ? _triggers : _solids).Update(id, bounds);
@@ -583,7 +582,7 @@ public sealed partial class PhysicsWorld
         while (node.ProxyCount > 0)
         {
             var c = _colliders[node.Proxies[node.ProxyCount - 1]];
-            if (c == null) { node.ProxyCount--; continue; }
+            if (c == null) { node.DropLastProxy(); continue; }
             Unregister(c);
         }
         if (node.Body != null) UnregisterBody(node.Body);

@@ -9,6 +9,66 @@ internal enum ShapeKind : byte
     Capsule,
 }
 
+/// <summary>
+/// The values a collider's world shape is made from, in the entity's local space: the physics world keeps
+/// one for each registered collider, so following a moved transform reads no collider object.
+/// </summary>
+internal struct LocalShape
+{
+    public ShapeKind Kind;
+    public CapsuleDirection Direction;
+    public Vector3 Center;
+    /// <summary>Sphere and capsule radius.</summary>
+    public float Radius;
+    /// <summary>Capsule height, end to end.</summary>
+    public float Height;
+    /// <summary>Box edge lengths.</summary>
+    public Vector3 Size;
+
+    /// <summary>The shape in world space for the entity placed at <paramref name="f"/>.</summary>
+    public readonly void Build(in Collider.Frame f, ref Shape shape)
+    {
+        var s = f.Scale;
+        switch (Kind)
+        {
+            case ShapeKind.Sphere:
+                shape.Kind = ShapeKind.Sphere;
+                shape.Center = Vector3.Transform(Center, f.Matrix);
+                shape.Radius = Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+                break;
+            case ShapeKind.Box:
+                shape.Kind = ShapeKind.Box;
+                shape.Center = Vector3.Transform(Center, f.Matrix);
+                shape.Half = Size * 0.5f * s;
+                shape.AxisX = f.AxisX;
+                shape.AxisY = f.AxisY;
+                shape.AxisZ = f.AxisZ;
+                break;
+            default:
+            {
+                float axisScale, sideScale;
+                Vector3 axis;
+                switch (Direction)
+                {
+                    case CapsuleDirection.X: axisScale = s.X; sideScale = MathF.Max(s.Y, s.Z); axis = f.AxisX; break;
+                    case CapsuleDirection.Z: axisScale = s.Z; sideScale = MathF.Max(s.X, s.Y); axis = f.AxisZ; break;
+                    default: axisScale = s.Y; sideScale = MathF.Max(s.X, s.Z); axis = f.AxisY; break;
+                }
+                float r = Radius * sideScale;
+                float half = MathF.Max(Height * axisScale * 0.5f - r, 0f);
+                var center = Vector3.Transform(Center, f.Matrix);
+                var d = axis * half;
+                shape.Kind = ShapeKind.Capsule;
+                shape.Center = center;
+                shape.Radius = r;
+                shape.P0 = center - d;
+                shape.P1 = center + d;
+                break;
+            }
+        }
+    }
+}
+
 /// <summary>A collider's shape in world space, as the narrow phase reads it.</summary>
 internal struct Shape
 {

@@ -18,11 +18,10 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override void BuildShape(in Frame f, ref Shape shape)
+    internal override void Describe(ref LocalShape s)
     {
-        var s = f.Scale;
-        shape.Kind = ShapeKind.Sphere;
-        shape.Center = Vector3.Transform(Center, f.Matrix);
-        shape.Radius = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        s.Kind = ShapeKind.Sphere;
+        s.Center = Center;
+        s.Radius = _radius;
     }
 }

@@ -28,6 +28,20 @@ public sealed class Transform
     private int _nodesInSubtree;
     /// <summary>Whether this transform counts itself in <see cref="_nodesInSubtree"/>.</summary>
     private bool _nodeCounted;
+    /// <summary>Whether the physics node holds a body, which a change may have to wake.</summary>
+    private bool _nodeHasBody;
+    /// <summary>
+    /// Whether this transform waits in its physics world's queue of moved transforms. Kept here, with the
+    /// world its node belongs to, so a change reaches the queue without a look at the node: a crowd moves
+    /// thousands of transforms a frame, each one's node elsewhere on the heap.
+    /// </summary>
+    internal bool PhysicsQueued;
+    private PhysicsWorld? _physicsWorld;
+    /// <summary>The id of the node's collider while it holds exactly one (most do), else -1: the sync of a moved transform then reads no node.</summary>
+    internal int PhysicsSoleProxy = -1;
+
+    /// <summary>Whether the physics node holds a body.</summary>
+    internal bool PhysicsHasBody => _nodeHasBody;
 
     internal Transform(Entity entity) { Entity = entity; }
 
@@ -48,6 +62,8 @@ public sealed class Transform
         {
             if (ReferenceEquals(_physicsNode, value)) return;
             _physicsNode = value;
+            _physicsWorld = value?.World;
+            PhysicsSoleProxy = value != null && value.ProxyCount == 1 ? value.Proxies[0] : -1;
             RecountPhysicsNode();
         }
     }
@@ -60,6 +76,7 @@ public sealed class Transform
     /// </summary>
     internal void RecountPhysicsNode()
     {
+        _nodeHasBody = _physicsNode?.Body != null;
         bool live = _physicsNode != null && !_physicsNode.IsEmpty;
         if (live == _nodeCounted) return;
         _nodeCounted = live;
@@ -280,7 +297,15 @@ public sealed class Transform
 
     private static void NotifyPhysics(Transform t)
     {
-        t._physicsNode?.TransformChanged();
+        if (t._nodeCounted)
+        {
+            if (t._nodeHasBody) t._physicsNode!.WakeOnMove();
+            if (!t.PhysicsQueued)
+            {
+                t.PhysicsQueued = true;
+                t._physicsWorld!.QueueSync(t);
+            }
+        }
         if (t._nodesInSubtree <= (t._nodeCounted ? 1 : 0)) return;
         var children = t._children;
         for (int i = 0; i < children.Count; i++)
