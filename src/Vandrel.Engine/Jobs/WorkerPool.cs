@@ -63,8 +63,14 @@ internal sealed class WorkerPool : IDisposable
     private Exception? _error;
     private int _busy;
 
-    private readonly object _gate = new();
-    private int _sleepers;
+    /// <summary>One a background thread: whether it sleeps, and what wakes it.</summary>
+    private sealed class Sleeper
+    {
+        public int Asleep;
+        public readonly SemaphoreSlim Signal = new(0);
+    }
+
+    private Sleeper[] _sleepers = [];
     private volatile bool _stopping;
     private Thread[]? _threads;
     private readonly long _spinTicks;
@@ -144,10 +150,21 @@ internal sealed class WorkerPool : IDisposable
     {
         long generation = Interlocked.Increment(ref _generation);
         // Full fence: the job's fields are visible before the ticket, and the ticket before the
-        // count of sleepers is read (a worker counts itself asleep before it looks at the ticket).
+        // marks of the sleepers are read (a worker marks itself asleep before it looks at the ticket).
         Interlocked.Exchange(ref _ticket, (generation << (IndexBits + PiecesBits)) | ((long)pieces << IndexBits));
-        if (Volatile.Read(ref _sleepers) > 0)
-            lock (_gate) Monitor.PulseAll(_gate);
+        // One wake-up on the caller's time: the worker woken wakes the others.
+        WakeSleepers(all: false);
+    }
+
+    /// <summary>Wakes the first sleeping worker, or every one.</summary>
+    private void WakeSleepers(bool all)
+    {
+        foreach (var s in _sleepers)
+        {
+            if (Volatile.Read(ref s.Asleep) == 0 || Interlocked.Exchange(ref s.Asleep, 0) == 0) continue;
+            s.Signal.Release();
+            if (!all) return;
+        }
     }
 
     private static long GenerationOf(long ticket) => ticket >> (IndexBits + PiecesBits);
@@ -182,26 +199,30 @@ internal sealed class WorkerPool : IDisposable
     {
         if (_threads != null) return;
         var threads = new Thread[Workers - 1];
+        var sleepers = new Sleeper[threads.Length];
+        for (int i = 0; i < threads.Length; i++) sleepers[i] = new Sleeper();
+        _sleepers = sleepers;
         for (int i = 0; i < threads.Length; i++)
         {
-            threads[i] = new Thread(Loop) { IsBackground = true, Name = $"Vandrel worker {i + 1}" };
+            var me = sleepers[i];
+            threads[i] = new Thread(() => Loop(me)) { IsBackground = true, Name = $"Vandrel worker {i + 1}" };
             threads[i].Start();
         }
         _threads = threads;
     }
 
-    private void Loop()
+    private void Loop(Sleeper me)
     {
         long seen = 0;
         while (!_stopping)
         {
-            if (GenerationOf(Volatile.Read(ref _ticket)) == seen && !WaitForPass(seen)) continue;
+            if (GenerationOf(Volatile.Read(ref _ticket)) == seen && !WaitForPass(me, seen)) continue;
             seen = Work();
         }
     }
 
     /// <summary>Spins a moment for a pass after <paramref name="seen"/>, then sleeps; true when one came.</summary>
-    private bool WaitForPass(long seen)
+    private bool WaitForPass(Sleeper me, long seen)
     {
         long deadline = Stopwatch.GetTimestamp() + _spinTicks;
         while (Stopwatch.GetTimestamp() < deadline)
@@ -210,12 +231,22 @@ internal sealed class WorkerPool : IDisposable
             if (GenerationOf(Volatile.Read(ref _ticket)) != seen) return true;
             if (_stopping) return false;
         }
-        lock (_gate)
+        // Marked asleep before the last look at the ticket (a full fence between them): a pass
+        // published after the mark sees it and wakes this thread.
+        Interlocked.Exchange(ref me.Asleep, 1);
+        if (GenerationOf(Volatile.Read(ref _ticket)) != seen || _stopping)
         {
-            Interlocked.Increment(ref _sleepers);
-            while (GenerationOf(Volatile.Read(ref _ticket)) == seen && !_stopping) Monitor.Wait(_gate);
-            Interlocked.Decrement(ref _sleepers);
+            // A caller that has taken the mark since owes a release: take it, so the next sleep
+            // waits, and pass the wake-up on as if it had come in the sleep.
+            if (Interlocked.Exchange(ref me.Asleep, 0) == 0)
+            {
+                me.Signal.Wait();
+                WakeSleepers(all: true);
+            }
+            return !_stopping;
         }
+        me.Signal.Wait();
+        WakeSleepers(all: true);
         return !_stopping;
     }
 
@@ -223,7 +254,9 @@ internal sealed class WorkerPool : IDisposable
     public void Dispose()
     {
         _stopping = true;
-        lock (_gate) Monitor.PulseAll(_gate);
+        // A full fence between the flag and the marks, as in a pass's publication.
+        Interlocked.MemoryBarrier();
+        WakeSleepers(all: true);
         if (_threads == null) return;
         foreach (var t in _threads) t.Join();
     }

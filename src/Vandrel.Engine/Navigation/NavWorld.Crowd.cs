@@ -70,8 +70,11 @@ public sealed partial class NavWorld
         return _workers is { Workers: > 1 } pool ? pool : null;
     }
 
-    /// <summary>Pieces a pass over <paramref name="count"/> items is cut into: a few per worker, not too small to be worth taking.</summary>
-    private static int Pieces(WorkerPool pool, int count) => Math.Max(1, Math.Min(pool.Workers * 4, count / 64));
+    /// <summary>
+    /// Pieces a pass over <paramref name="count"/> items is cut into: small, so that the last piece
+    /// a worker takes keeps the caller waiting little, and not so small that taking them costs.
+    /// </summary>
+    private static int Pieces(WorkerPool pool, int count) => Math.Clamp(count / 48, 1, pool.Workers * 16);
 
     private void StepCrowd(float h, float now)
     {
