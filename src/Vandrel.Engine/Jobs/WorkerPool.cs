@@ -15,9 +15,10 @@ internal interface IRangeJob
 /// included, so a worker still waking up takes fewer of them and the caller never waits for a piece
 /// that nobody started. Nothing is allocated per pass: the job is an object the caller keeps. The
 /// threads start on the first pass, spin for a moment after each one (a crowd's step asks for two
-/// passes a few microseconds apart) and then sleep until the next. One caller at a time: a pass
-/// asked for while another is running (another world stepping on another thread, or a pass asked
-/// for from inside one) runs on its caller alone, which gives the same result.
+/// passes a few microseconds apart) and then sleep until the next: each on its own signal, and the
+/// first one woken wakes the others, so a pass costs its caller one wake-up at most. One caller at
+/// a time: a pass asked for while another is running (another world stepping on another thread, or
+/// a pass asked for from inside one) runs on its caller alone, which gives the same result.
 /// </summary>
 internal sealed class WorkerPool : IDisposable
 {
@@ -73,15 +74,16 @@ internal sealed class WorkerPool : IDisposable
     private Sleeper[] _sleepers = [];
     private volatile bool _stopping;
     private Thread[]? _threads;
-    private readonly long _spinTicks;
+    private readonly long _spinTicks, _wakeSpinTicks;
 
     /// <param name="workers">Threads that share a pass, the caller included (at least 1: one runs every pass on the caller).</param>
-    /// <param name="spinMicroseconds">How long a worker keeps looking for the next pass before it sleeps.</param>
+    /// <param name="spinMicroseconds">How long a worker keeps looking for the next pass before it sleeps (five times as long after <see cref="Wake"/>).</param>
     public WorkerPool(int workers, int spinMicroseconds = 200)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
         Workers = workers;
         _spinTicks = Stopwatch.Frequency * spinMicroseconds / 1_000_000;
+        _wakeSpinTicks = 5 * _spinTicks;
     }
 
     /// <summary>Threads that share a pass, the caller included.</summary>
@@ -136,7 +138,8 @@ internal sealed class WorkerPool : IDisposable
 
     /// <summary>
     /// Wakes sleeping workers so that they are looking for work when the next pass comes: a caller
-    /// that knows a pass is near calls it before the serial work in front of that pass.
+    /// that knows a pass is near calls it before the serial work in front of that pass. Woken so,
+    /// they look for it five times as long as after a pass before they sleep again.
     /// </summary>
     public void Wake()
     {
@@ -169,14 +172,14 @@ internal sealed class WorkerPool : IDisposable
 
     private static long GenerationOf(long ticket) => ticket >> (IndexBits + PiecesBits);
 
-    /// <summary>Takes pieces of the current pass until none is left; returns the generation seen last.</summary>
+    /// <summary>Takes pieces of the current pass until none is left; returns the ticket seen last.</summary>
     private long Work()
     {
         while (true)
         {
             long t = Interlocked.Increment(ref _ticket) - 1;
             int index = (int)(t & IndexMask), pieces = (int)((t >> IndexBits) & PiecesMask);
-            if (index >= pieces) return GenerationOf(t);
+            if (index >= pieces) return t;
             // The piece is ours and the pass cannot end before it is done, so its fields hold.
             int count = _count;
             int from = (int)((long)count * index / pieces), to = (int)((long)count * (index + 1) / pieces);
@@ -213,18 +216,21 @@ internal sealed class WorkerPool : IDisposable
 
     private void Loop(Sleeper me)
     {
-        long seen = 0;
+        long seen = 0, spin = _spinTicks;
         while (!_stopping)
         {
-            if (GenerationOf(Volatile.Read(ref _ticket)) == seen && !WaitForPass(me, seen)) continue;
-            seen = Work();
+            if (GenerationOf(Volatile.Read(ref _ticket)) == seen && !WaitForPass(me, seen, spin)) continue;
+            long last = Work();
+            seen = GenerationOf(last);
+            // After a wake-up without work the pass is still to come: wait for it longer.
+            spin = ((last >> IndexBits) & PiecesMask) == 0 ? _wakeSpinTicks : _spinTicks;
         }
     }
 
     /// <summary>Spins a moment for a pass after <paramref name="seen"/>, then sleeps; true when one came.</summary>
-    private bool WaitForPass(Sleeper me, long seen)
+    private bool WaitForPass(Sleeper me, long seen, long spinTicks)
     {
-        long deadline = Stopwatch.GetTimestamp() + _spinTicks;
+        long deadline = Stopwatch.GetTimestamp() + spinTicks;
         while (Stopwatch.GetTimestamp() < deadline)
         {
             Thread.SpinWait(16);
