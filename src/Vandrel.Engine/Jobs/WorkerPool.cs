@@ -77,13 +77,14 @@ internal sealed class WorkerPool : IDisposable
     private readonly long _spinTicks, _wakeSpinTicks;
 
     /// <param name="workers">Threads that share a pass, the caller included (at least 1: one runs every pass on the caller).</param>
-    /// <param name="spinMicroseconds">How long a worker keeps looking for the next pass before it sleeps (five times as long after <see cref="Wake"/>).</param>
-    public WorkerPool(int workers, int spinMicroseconds = 200)
+    /// <param name="spinMicroseconds">How long a worker keeps looking for the next pass before it sleeps.</param>
+    /// <param name="wakeSpinMicroseconds">The same after <see cref="Wake"/>, when a pass is known to be near.</param>
+    public WorkerPool(int workers, int spinMicroseconds = 50, int wakeSpinMicroseconds = 1000)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
         Workers = workers;
         _spinTicks = Stopwatch.Frequency * spinMicroseconds / 1_000_000;
-        _wakeSpinTicks = 5 * _spinTicks;
+        _wakeSpinTicks = Stopwatch.Frequency * wakeSpinMicroseconds / 1_000_000;
     }
 
     /// <summary>Threads that share a pass, the caller included.</summary>
@@ -139,7 +140,7 @@ internal sealed class WorkerPool : IDisposable
     /// <summary>
     /// Wakes sleeping workers so that they are looking for work when the next pass comes: a caller
     /// that knows a pass is near calls it before the serial work in front of that pass. Woken so,
-    /// they look for it five times as long as after a pass before they sleep again.
+    /// they look for it longer than after a pass before they sleep again.
     /// </summary>
     public void Wake()
     {

@@ -149,7 +149,7 @@ public class WorkerPoolTests
     [Fact]
     public void Passes_allocate_nothing_on_the_caller_or_the_workers_after_the_first()
     {
-        using var pool = new WorkerPool(4, spinMicroseconds: 50);
+        using var pool = new WorkerPool(4, spinMicroseconds: 20, wakeSpinMicroseconds: 100);
         var watch = new AllocationWatch();
         for (int pass = 0; pass < 50; pass++) pool.Run(watch, 64, 16);
         watch.Measuring = true;
