@@ -77,7 +77,7 @@ public sealed partial class Animator
 
     private void Bind()
     {
-        if (_bound && _target != null && !_target.Entity.IsDestroyed) return;
+        if (_bound && _target != null && !_target.EntityDestroyed) return;
         _bound = false;
         if (_target == null || _target.Entity.IsDestroyed) _target = FindBody();
         if (_target == null) return;

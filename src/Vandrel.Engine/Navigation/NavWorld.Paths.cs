@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Vandrel.Engine;
 
@@ -25,42 +27,96 @@ public sealed partial class NavWorld
 
     internal bool SetAgentDestination(NavAgent a, Vector3 target)
     {
+        FetchNextCallers(a.Slot);
         RefreshObstacles();
         if (_areaCount == 0) return false;
-        SyncFromTransform(ref _state[a.Slot], _bodies[a.Slot]);
+        // Nothing below adds or removes an agent, so the reference into the crowd's array holds.
+        ref var s = ref _state[a.Slot];
+        SyncFromTransform(ref s, _bodies[a.Slot]);
         var d = NearestWalkableKept(target, out var q) ? q : target;
-        a.Dest = d;
-        a.HasPathFlag = true;
+        s.Dest = d;
+        s.HasPath = true;
         if (_trivial)
         {
-            a.Direct = true;
+            s.Direct = true;
             a.CornerCount = 0;
             return true;
         }
         float now = World.Time.Time;
-        a.CheckedSurface = _surfaceVersion;
-        a.NextCheck = now + RecheckDelay(a);
+        s.CheckedSurface = _surfaceVersion;
+        s.NextCheck = now + RecheckDelay(a);
         var end = new Vector2(d.X, d.Z);
-        if (!Blocked(a.Pos, end))
+        if (!Blocked(s.Pos, end))
         {
-            a.Direct = true;
+            s.Direct = true;
             a.CornerCount = 0;
             return true;
         }
-        if (!a.Direct && a.CornerCount > 0)
+        if (!s.Direct && a.CornerCount > 0)
         {
             // A moving target: keep the route while its last leg still reaches the new end.
-            var from = a.CornerCount >= 2 ? a.Corners[a.CornerCount - 2] : a.Pos;
+            int last = a.CornerCount - 1;
+            var from = last >= 1 ? a.Corners[last - 1] : s.Pos;
             if (!Blocked(from, end))
             {
-                a.Corners[a.CornerCount - 1] = end;
+                // The lengths left after each corner follow from the corners alone: the same end
+                // (a target standing still) leaves them as they are.
+                bool same = SameBits(a.Corners[last], end);
+                a.Corners[last] = end;
                 a.Partial = false;
-                ComputeRest(a);
+                if (same) SeeCorner(a);
+                else ComputeRest(a);
                 return true;
             }
         }
         RequestPlan(a, now);
         return true;
+    }
+
+    // A crowd sets its destinations in the order of its components' calls, which stays the same from
+    // one round to the next but has nothing to do with the slots: each call notes the slot that came
+    // after the one before it, and asks the memory for what the agents expected to come next will
+    // read (their state, their transform and its entity, the agent and its route), so those reads do
+    // not wait in turn. A wrong guess (an agent gone, the order changed) fetches in vain and changes
+    // nothing else.
+    /// <summary>By slot: the slot whose destination was set after this one's last time, or -1.</summary>
+    private int[] _nextCaller = [];
+    private int _lastCaller = -1;
+
+    private void FetchNextCallers(int slot)
+    {
+        var next = _nextCaller;
+        if (next.Length < _state.Length)
+        {
+            int old = next.Length;
+            Array.Resize(ref _nextCaller, _state.Length);
+            next = _nextCaller;
+            Array.Fill(next, -1, old, next.Length - old);
+        }
+        int last = _lastCaller;
+        if ((uint)last < (uint)next.Length) next[last] = slot;
+        _lastCaller = slot;
+        int count = _agentCount;
+        int n1 = next[slot];
+        if ((uint)n1 >= (uint)count) return;
+        // The next agent's transform and agent were asked for one call ago: what they point to can be asked for now.
+        var b1 = _bodies[n1];
+        CacheHint.Fetch(b1.Entity, 1);
+        var a1 = _agents[n1];
+        if (a1.CornerCount != 0) { CacheHint.Fetch(a1.Corners, 1); CacheHint.Fetch(a1.CornerRest, 1); }
+        int n2 = next[n1];
+        if ((uint)n2 >= (uint)count) return;
+        FetchLines(ref _state[n2], 3);
+        CacheHint.Fetch(_bodies[n2], 3);
+        CacheHint.Fetch(_agents[n2], 2);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void FetchLines(ref AgentState s, int lines)
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.AsPointer(ref s);
+        for (int i = 0; i < lines; i++) Sse.Prefetch0(p + 64 * i);
     }
 
     // The last destination asked for and its nearest walkable point, on the surface of _keptVersion.
@@ -87,6 +143,10 @@ public sealed partial class NavWorld
         _keptRadius = _agentRadius;
         return _keptOk;
     }
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&

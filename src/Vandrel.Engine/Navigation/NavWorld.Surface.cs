@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vandrel.Engine;
 
@@ -185,8 +186,42 @@ public sealed partial class NavWorld
         return blocked;
     }
 
-    /// <summary>Line test used by steering and routes: true when the segment a→b is blocked.</summary>
-    private bool Blocked(Vector2 a, Vector2 b) => RaycastCore(a, b, out _, out _);
+    /// <summary>
+    /// Line test used by steering and routes: true when the segment a→b is blocked. The answer of
+    /// <see cref="RaycastCore"/>, which it stops looking for at the first thing in the way.
+    /// </summary>
+    private bool Blocked(Vector2 a, Vector2 b)
+    {
+        if (_areaCount == 0) return true;
+        if (!(_areaCount == 1 && _areas[0].Contains(a.X, a.Y) && _areas[0].Contains(b.X, b.Y)) && ExitParam(a, b, out _) < 1f) return true;
+        if (_carvedCount == 0) return false;
+        var reach = CarvedReaches();
+        float minX = MathF.Min(a.X, b.X), maxX = MathF.Max(a.X, b.X), minZ = MathF.Min(a.Y, b.Y), maxZ = MathF.Max(a.Y, b.Y);
+        float dx = b.X - a.X, dz = b.Y - a.Y, length2 = dx * dx + dz * dz;
+        for (int k = 0; k < reach.Length; k++)
+        {
+            ref readonly var r = ref reach[k];
+            if (r.Misses(a, minX, minZ, maxX, maxZ, dx, dz, length2)) continue;
+            if (BoxBlocks(_boxes[r.Box], a, b)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the carving box stops the segment a→b (the test of <see cref="RaycastCore"/> for one box).</summary>
+    private bool BoxBlocks(in ObstacleBox box, Vector2 a, Vector2 b)
+    {
+        float margin = _agentRadius;
+        if (box.Contains(a.X, a.Y, margin))
+        {
+            // Inside the clearance: only the part of it the start has not entered blocks.
+            box.ToLocal(a.X, a.Y, out float lx, out float lz);
+            float outside = MathF.Max(MathF.Abs(lx) - box.HalfX, MathF.Abs(lz) - box.HalfZ);
+            if (outside <= 0f) return true;
+            margin = outside - 1e-4f;
+        }
+        float e = box.Entry(a.X, a.Y, b.X, b.Y, margin, out _);
+        return e >= 0f && e < 1f;
+    }
 
     private bool RaycastCore(Vector2 a, Vector2 b, out float t, out Vector2 normal)
     {
@@ -200,10 +235,14 @@ public sealed partial class NavWorld
         }
         if (_carvedCount == 0) return t < 1f;
         float margin0 = _agentRadius;
-        for (int i = 0; i < _obstacleCount; i++)
+        var reach = CarvedReaches();
+        float minX = MathF.Min(a.X, b.X), maxX = MathF.Max(a.X, b.X), minZ = MathF.Min(a.Y, b.Y), maxZ = MathF.Max(a.Y, b.Y);
+        float dx = b.X - a.X, dz = b.Y - a.Y, length2 = dx * dx + dz * dz;
+        for (int k = 0; k < reach.Length; k++)
         {
-            ref readonly var box = ref _boxes[i];
-            if (!box.Carve) continue;
+            ref readonly var r = ref reach[k];
+            if (r.Misses(a, minX, minZ, maxX, maxZ, dx, dz, length2)) continue;
+            ref readonly var box = ref _boxes[r.Box];
             float margin = margin0;
             if (box.Contains(a.X, a.Y, margin))
             {
@@ -217,6 +256,38 @@ public sealed partial class NavWorld
             if (e >= 0f && e < t) { t = e; normal = n; }
         }
         return t < 1f;
+    }
+
+    // The carving boxes as the line tests see them, in slot order (the order of the boxes, which
+    // settles ties between equal entries): each with the circle round the box grown by the clearance
+    // and a slack far above rounding, so a segment that passes outside it cannot enter the box.
+    // Remade when the surface changes (every change of a carving box changes it).
+    private CarvedReach[] _carvedReach = [];
+    private int _carvedReachCount;
+    private int _carvedReachVersion = -1;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ReadOnlySpan<CarvedReach> CarvedReaches()
+    {
+        if (_carvedReachVersion != _surfaceVersion) BuildCarvedReaches();
+        return new ReadOnlySpan<CarvedReach>(_carvedReach, 0, _carvedReachCount);
+    }
+
+    private void BuildCarvedReaches()
+    {
+        if (_carvedReach.Length < _carvedCount) _carvedReach = new CarvedReach[Math.Max(_carvedCount, 2 * _carvedReach.Length)];
+        int k = 0;
+        for (int i = 0; i < _obstacleCount; i++)
+        {
+            ref readonly var b = ref _boxes[i];
+            if (!b.Carve) continue;
+            // The box grown by m on every side lies within √2·m of its circle of radius Bound.
+            float r = b.Bound + 1.4143f * _agentRadius;
+            r += CarvedReach.Slack + 1e-5f * (MathF.Abs(b.X) + MathF.Abs(b.Z) + r);
+            _carvedReach[k++] = new CarvedReach { X = b.X, Z = b.Z, R = r, R2 = r * r, Box = i };
+        }
+        _carvedReachCount = k;
+        _carvedReachVersion = _surfaceVersion;
     }
 
     /// <summary>How far along a→b the segment stays on the union of the areas (1 when all the way); 0 when the start is off them.</summary>
@@ -487,5 +558,29 @@ public sealed partial class NavWorld
         }
         p = q;
         return true;
+    }
+}
+
+/// <summary>A carving box's reach for the line tests: the circle round it, grown by the clearance and a slack.</summary>
+internal struct CarvedReach
+{
+    /// <summary>Distance kept on top of the clearance: thousands of times the rounding of the box's own tests.</summary>
+    public const float Slack = 0.01f;
+
+    public float X, Z, R, R2;
+    /// <summary>The box's slot.</summary>
+    public int Box;
+
+    /// <summary>
+    /// Whether the segment from <paramref name="a"/> (bounds min/max, direction d, |d|² given) surely
+    /// passes outside the circle: its bounds miss the circle's square, or the line through it passes
+    /// farther than the radius from the centre. False when in doubt (NaN included).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly bool Misses(Vector2 a, float minX, float minZ, float maxX, float maxZ, float dx, float dz, float length2)
+    {
+        if (maxX < X - R || minX > X + R || maxZ < Z - R || minZ > Z + R) return true;
+        float cross = dx * (Z - a.Y) - dz * (X - a.X);
+        return cross * cross > R2 * length2;
     }
 }

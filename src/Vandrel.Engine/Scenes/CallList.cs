@@ -32,6 +32,7 @@ internal sealed class CallList
     }
 
     private const int FetchAhead = 6;
+    private const int FetchLines = 4;
     private readonly byte _bit;
     private Entry[] _entries = new Entry[16];
     private int _count;
@@ -81,9 +82,11 @@ internal sealed class CallList
     {
         if (++_cursor < _count)
         {
-            // The components lie all over the heap: start fetching one a few entries ahead.
+            // The components lie all over the heap: start fetching one a few entries ahead. Four lines
+            // from its start: a crowd's components keep their flags (an enemy's death mark, after
+            // some twenty references and numbers) close to 200 bytes in, past the first two or three.
             int ahead = _cursor + FetchAhead;
-            if (ahead < _count && !_entries[ahead].Out) CacheHint.Fetch(_entries[ahead].Component, 2);
+            if (ahead < _count && !_entries[ahead].Out) CacheHint.Fetch(_entries[ahead].Component, FetchLines);
             ref var e = ref _entries[_cursor];
             c = e.Out ? null : e.Component;
             return true;

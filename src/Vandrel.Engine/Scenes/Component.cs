@@ -35,14 +35,32 @@ public abstract class Component
     internal bool LateAsleep;
     /// <summary>The call lists this component is out of for now (<see cref="CallList.FrameBit"/>, <see cref="CallList.LateBit"/>).</summary>
     internal byte OffLists;
+    /// <summary>The tweens on this component that are not recycled yet (see <see cref="TweenEngine.MayHaveTweens"/>).</summary>
+    internal int TweenCores;
     internal ComponentTypeInfo TypeInfo = null!;
     private bool _enabled = true;
     internal List<Routine>? Routines;
     internal List<DelayedCall>? DelayedCalls;
 
-    public Entity Entity { get; internal set; } = null!;
-    public Transform Transform => Entity.Transform;
-    public World World => Entity.World;
+    private Entity _entity = null!;
+    // The entity's transform and world, which never change, kept here as well: a crowd's components read
+    // them every frame, and going through the entity would cost a trip to one more object each time.
+    private Transform? _transform;
+    private World? _world;
+
+    public Entity Entity
+    {
+        get => _entity;
+        internal set
+        {
+            _entity = value;
+            _transform = value.Transform;
+            _world = value.World;
+        }
+    }
+
+    public Transform Transform => _transform ?? Entity.Transform;
+    public World World => _world ?? Entity.World;
     public string Name => Entity.Name;
     public bool IsDestroyed { get; internal set; }
 

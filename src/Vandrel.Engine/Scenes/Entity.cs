@@ -27,6 +27,8 @@ public sealed class Entity
     public Transform Transform { get; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
+    /// <summary>The tweens on this entity that are not recycled yet (see <see cref="TweenEngine.MayHaveTweens"/>).</summary>
+    internal int TweenCores;
 
     /// <summary>Layer index 0..31.</summary>
     public int Layer

@@ -31,6 +31,15 @@ public sealed class Transform
 
     internal Transform(Entity entity) { Entity = entity; }
 
+    /// <summary>The tweens on this transform that are not recycled yet (see <see cref="TweenEngine.MayHaveTweens"/>).</summary>
+    internal int TweenCores;
+
+    /// <summary>
+    /// Whether <see cref="Entity"/> is destroyed, kept here too: what holds a transform and looks every
+    /// frame whether it is still there (an animator and its body) then reads no second object.
+    /// </summary>
+    internal bool EntityDestroyed;
+
     /// <summary>Set by the physics world while colliders or a body live on this entity, so it hears of every change.</summary>
     internal PhysicsNode? PhysicsNode
     {

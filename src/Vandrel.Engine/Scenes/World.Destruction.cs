@@ -41,6 +41,7 @@ public sealed partial class World
         var children = entity.Transform.Children;
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].Entity);
         entity.IsDestroyed = true;
+        entity.Transform.EntityDestroyed = true;
         var comps = entity.ComponentList;
         for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i], false);
         Physics.OnEntityDestroyed(entity);

@@ -94,6 +94,8 @@ internal sealed class TweenCore
 
     internal void SetTarget(object? target)
     {
+        if (ReferenceEquals(Target, target)) return;
+        CountOnTarget(-1);
         Target = target;
         _targetKind = target switch
         {
@@ -103,11 +105,28 @@ internal sealed class TweenCore
             Entity => TargetKind.Entity,
             _ => TargetKind.Other,
         };
+        CountOnTarget(1);
+    }
+
+    /// <summary>
+    /// Counts this core on its target (a transform, component or entity) from the moment it gets it
+    /// until it is recycled, so a kill or look-up by a target that has none skips the walk over every
+    /// tween (see <see cref="TweenEngine.MayHaveTweens"/>).
+    /// </summary>
+    private void CountOnTarget(int d)
+    {
+        switch (_targetKind)
+        {
+            case TargetKind.Transform: ((Transform)Target!).TweenCores += d; break;
+            case TargetKind.Component: ((Component)Target!).TweenCores += d; break;
+            case TargetKind.Entity: ((Entity)Target!).TweenCores += d; break;
+        }
     }
 
     /// <summary>Clears everything but the pooled arrays, ready for the next user.</summary>
     internal void Reset()
     {
+        CountOnTarget(-1);
         Kind = default; Transform = null; Target = null; Id = null; _targetKind = TargetKind.None;
         GetFloat = null; SetFloat = null; GetVector2 = null; SetVector2 = null;
         GetVector3 = null; SetVector3 = null; GetColor = null; SetColor = null;
@@ -124,10 +143,11 @@ internal sealed class TweenCore
 
     internal bool TargetGone()
     {
-        if (Transform != null && Transform.Entity.IsDestroyed) return true;
+        // A transform knows when its entity is gone: every tween asks every update, and the entity would be one more object to read.
+        if (Transform != null && Transform.EntityDestroyed) return true;
         return _targetKind switch
         {
-            TargetKind.Transform => ((Transform)Target!).Entity.IsDestroyed,
+            TargetKind.Transform => ((Transform)Target!).EntityDestroyed,
             TargetKind.Component => ((Component)Target!).IsDestroyed,
             TargetKind.Entity => ((Entity)Target!).IsDestroyed,
             _ => false,

@@ -42,7 +42,20 @@ public sealed partial class TweenEngine
     // ------------------------------------------------------------------ killing
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
-    public int Kill(object? target, bool complete = false) => target == null ? 0 : KillMatching(target, null, complete);
+    public int Kill(object? target, bool complete = false) => target == null || !MayHaveTweens(target) ? 0 : KillMatching(target, null, complete);
+
+    /// <summary>
+    /// False when no tween that is not yet recycled has <paramref name="target"/>: a transform,
+    /// component or entity counts the tweens made on it, so a kill or look-up by a target with none
+    /// (a pooled damage number taken again, a revived enemy) does not walk every tween of the world.
+    /// </summary>
+    internal static bool MayHaveTweens(object target) => target switch
+    {
+        Transform t => t.TweenCores != 0,
+        Component c => c.TweenCores != 0,
+        Entity e => e.TweenCores != 0,
+        _ => true,
+    };
 
     /// <summary>Kills every tween with this id; returns how many.</summary>
     public int KillById(object? id, bool complete = false) => id == null ? 0 : KillMatching(null, id, complete);
@@ -99,7 +112,7 @@ public sealed partial class TweenEngine
     /// <summary>True when a live tween belongs to <paramref name="target"/> (and plays, with <paramref name="playingOnly"/>).</summary>
     public bool IsTweening(object? target, bool playingOnly = false)
     {
-        if (target == null) return false;
+        if (target == null || !MayHaveTweens(target)) return false;
         for (int pass = 0; pass < 2; pass++)
         {
             var list = pass == 0 ? _active : _added;

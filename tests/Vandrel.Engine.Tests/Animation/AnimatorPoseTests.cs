@@ -168,6 +168,24 @@ public class AnimatorPoseTests
     }
 
     [Fact]
+    public void A_destroyed_body_is_let_go_and_the_next_body_takes_the_pose()
+    {
+        var f = new AnimationFixture();
+        f.Animator.Play(AnimationClip.Run());
+        f.World.Step(5, Dt);
+        f.World.Destroy(f.Body.Entity);
+        f.World.Step(Dt);
+        var left = f.Body.LocalPosition;
+
+        var next = f.World.CreateEntity("Body", f.Character.Transform).Transform;
+        next.LocalPosition = AnimationFixture.RestPosition;
+        f.World.Step(7, Dt);
+
+        Assert.Equal(left, f.Body.LocalPosition);
+        Assert.NotEqual(AnimationFixture.RestPosition, next.LocalPosition);
+    }
+
+    [Fact]
     public void Without_a_body_the_animator_warns_once_and_moves_nothing()
     {
         var log = new MemoryLogSink();

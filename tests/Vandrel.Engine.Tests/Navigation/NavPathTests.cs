@@ -107,8 +107,10 @@ public class NavPathTests
             Assert.True(a.Transform.Position.X > 0.5f, $"an agent is still behind the wall at {a.Transform.Position}");
     }
 
-    [Fact]
-    public void A_route_whose_end_moved_is_braked_for_along_its_new_length()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)] // the new end set again every fourth frame while out of sight, as a chasing crowd does
+    public void A_route_whose_end_moved_is_braked_for_along_its_new_length(int againEvery)
     {
         var w = NewWorld();
         // No periodic checks: one would take the shortcut once the end is in view, and the
@@ -125,9 +127,76 @@ public class NavPathTests
         var moved = new Vector3(2, 0, 3);
         a.SetDestination(moved);
         Assert.True(a.PathCornerCount >= 2, "the route was kept");
-        w.Step(600, Dt);
+        for (int f = 1; f <= 600; f++)
+        {
+            w.Step(Dt);
+            // While the wall is still between them the route is kept, and so is its length.
+            if (againEvery > 0 && f % againEvery == 0 && f <= 12)
+            {
+                float left = a.RemainingDistance;
+                a.SetDestination(moved);
+                Assert.True(a.PathCornerCount >= 2, $"frame {f}: the route was kept");
+                Assert.Equal(left, a.RemainingDistance, 1e-4f);
+            }
+        }
         Assert.Equal(4f, a.RemainingDistance, 0.05f);
         Assert.True(a.Velocity.Length() < 0.01f, $"still moving at {a.Velocity}");
+    }
+
+    [Fact]
+    public void Agents_leaving_and_joining_between_rounds_of_destinations_leave_the_others_heading_right()
+    {
+        var w = NewWorld();
+        Obstacle(w, new Vector3(0, 0, 6), new Vector3(4, 1, 1));
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 12; i++) agents.Add(Agent(w, new Vector3(-11 + 2 * i, 0, 12), x => x.Acceleration = 20));
+        var target = Vector3.Zero;
+        for (int round = 0; round < 12; round++)
+        {
+            // The agents' slots change as they leave and join; the order of the calls changes too.
+            foreach (var a in agents) if (round % 3 == 1 && a.Sequence % 3 == 0) a.Enabled = false;
+            if (round % 3 == 2) foreach (var a in agents) a.Enabled = true;
+            var order = round % 2 == 0 ? agents : Enumerable.Reverse(agents);
+            foreach (var a in order) Assert.Equal(a.Enabled, a.SetDestination(target));
+            foreach (var a in agents)
+            {
+                Assert.Equal(a.Enabled, a.HasPath);
+                if (a.Enabled) Assert.Equal(target, a.Destination);
+            }
+            w.Step(20, Dt);
+        }
+        foreach (var a in agents) a.Enabled = true;
+        foreach (var a in agents) a.SetDestination(target);
+        w.Step(600, Dt);
+        Assert.All(agents, a => Assert.True(FlatDistance(a.Transform.Position, target) < 3f, $"ended at {a.Transform.Position}"));
+    }
+
+    [Fact]
+    public void An_obstacle_moved_by_its_parent_between_two_destinations_of_one_frame_is_seen_by_the_second()
+    {
+        var w = NewWorld();
+        var nav = NavWorld.Of(w);
+        var parent = w.CreateEntity("props");
+        parent.Transform.Position = new Vector3(0, 0, 40);
+        var wall = Obstacle(w, Vector3.Zero, WallSize);
+        wall.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var a = Agent(w, new Vector3(-6, 0, 0));
+        var b = Agent(w, new Vector3(-6, 0, 1));
+        var dest = new Vector3(6, 0, 0);
+        w.Step(Dt);
+
+        Assert.True(a.SetDestination(dest));
+        Assert.Equal(0, a.PathCornerCount);
+        // The wall's own transform is left alone: only the one above it moves it across the line.
+        parent.Transform.Position = Vector3.Zero;
+        Assert.True(b.SetDestination(dest));
+        Assert.True(b.PathCornerCount >= 2, "the second agent of the frame saw the wall");
+        Assert.True(a.SetDestination(dest));
+        Assert.True(a.PathCornerCount >= 2, "so did the first one, set again");
+
+        parent.Transform.Position = new Vector3(0, 0, -40);
+        Assert.True(b.SetDestination(dest));
+        Assert.Equal(0, b.PathCornerCount);
     }
 
     public static TheoryData<int, bool> PushingObstacles => new()

@@ -106,6 +106,52 @@ public class NavSurfaceTests
         Assert.Equal(FlatDistance(new Vector3(ax, 0, az), hit.Position), hit.Distance, 3);
     }
 
+    /// <summary>
+    /// Segments that pass a turned box's clearance just beyond one of its corners, or cut that corner
+    /// just inside: the corners of the box grown by the clearance are the farthest points from its
+    /// centre that block, so a quick test that passes over boxes far from the line must keep them.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(30f, 0.5f)]
+    [InlineData(45f, 1.5f)]
+    [InlineData(-70f, 1.5f)]
+    public void Lines_past_the_corners_of_a_clearance_are_clear_and_lines_cutting_them_are_blocked(float yaw, float clearance)
+    {
+        var w = NewWorld();
+        var nav = NavWorld.Of(w);
+        nav.AgentRadius = clearance;
+        var center = new Vector3(3, 0, -2);
+        var size = new Vector3(2, 1, 3);
+        Obstacle(w, center, size, yawDegrees: yaw);
+        float rad = yaw * MathUtil.Deg2Rad;
+        var ax = new Vector2(MathF.Cos(rad), -MathF.Sin(rad)); // the box's local X on the ground
+        var az = new Vector2(MathF.Sin(rad), MathF.Cos(rad));
+        Vector3 World(Vector2 local)
+        {
+            var p = new Vector2(center.X, center.Z) + local.X * ax + local.Y * az;
+            return new Vector3(p.X, 0, p.Y);
+        }
+        foreach (var (sx, sz) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
+        {
+            var corner = new Vector2(sx * (size.X * 0.5f + clearance), sz * (size.Z * 0.5f + clearance));
+            // The direction along which that corner is the farthest point of the grown box, and a line across it.
+            var outward = Vector2.Normalize(new Vector2(sx, sz));
+            var across = new Vector2(-outward.Y, outward.X);
+            foreach (float offset in new[] { 0.03f, -0.03f })
+            {
+                var mid = corner + outward * offset;
+                var from = World(mid - across * 4f);
+                var to = World(mid + across * 4f);
+                bool blocked = offset < 0;
+                Assert.True(blocked == nav.Raycast(from, to, out _), $"corner ({sx}, {sz}), {offset} beyond it: the ray");
+                var a = Agent(w, from);
+                Assert.True(a.SetDestination(to));
+                Assert.True(blocked == (a.PathCornerCount > 0), $"corner ({sx}, {sz}), {offset} beyond it: {a.PathCornerCount} corners");
+            }
+        }
+    }
+
     [Fact]
     public void Raycast_from_within_a_clearance_may_leave_but_not_go_deeper()
     {

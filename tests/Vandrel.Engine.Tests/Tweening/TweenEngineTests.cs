@@ -86,6 +86,83 @@ public class TweenEngineTests : TweenTestWorld
         Assert.Equal(0, Tweens.Kill(null));
     }
 
+    /// <summary>
+    /// A kill or look-up by target skips the walk over all tweens when its target holds none; these are
+    /// the ways a tween comes to a target and leaves it, each followed by what a kill must still find.
+    /// </summary>
+    public static TheoryData<string> TargetLifecycles => new()
+    {
+        "made again after the last one completed and was recycled",
+        "a recycled core reused for another target",
+        "killed and made again before the pass recycles it",
+        "moved to another target",
+        "given a target after it was made",
+        "made again after the engine was cleared",
+        "on an entity",
+    };
+
+    [Theory]
+    [MemberData(nameof(TargetLifecycles))]
+    public void Kill_by_target_finds_exactly_the_live_tweens_whatever_came_before(string lifecycle)
+    {
+        var a = NewTransform("a");
+        var b = NewTransform("b");
+        var g = World.CreateEntity("panel").AddComponent<FakeGraphic>();
+        var e = World.CreateEntity("holder");
+        float value = 0f;
+        object target;
+        int live;
+        switch (lifecycle)
+        {
+            case "made again after the last one completed and was recycled":
+                a.TweenMove(Vector3.One, Dt);
+                Run(2 * Dt);
+                a.TweenScale(2f, 1f);
+                target = a; live = 1;
+                break;
+            case "a recycled core reused for another target":
+                a.TweenMove(Vector3.One, Dt);
+                Run(2 * Dt);
+                b.TweenMove(Vector3.One, 1f);
+                Assert.Equal(0, Tweens.Kill(a));
+                target = b; live = 1;
+                break;
+            case "killed and made again before the pass recycles it":
+                a.TweenMove(Vector3.One, 1f).Kill();
+                a.TweenScale(2f, 1f);
+                a.TweenMove(Vector3.One, 1f);
+                target = a; live = 2;
+                break;
+            case "moved to another target":
+                Tweens.Fade(g, () => g.Alpha, x => g.Alpha = x, 0f, 1f).SetTarget(b);
+                Assert.Equal(0, Tweens.Kill(g));
+                target = b; live = 1;
+                break;
+            case "given a target after it was made":
+                Tweens.To(() => value, x => value = x, 1f, 1f).SetTarget(g);
+                Run(Dt);
+                target = g; live = 1;
+                break;
+            case "made again after the engine was cleared":
+                a.TweenMove(Vector3.One, 1f);
+                Tweens.Clear();
+                Assert.Equal(0, Tweens.Kill(a));
+                a.TweenScale(2f, 1f);
+                target = a; live = 1;
+                break;
+            case "on an entity":
+                Tweens.To(() => value, x => value = x, 1f, 1f).SetTarget(e);
+                target = e; live = 1;
+                break;
+            default: throw new ArgumentOutOfRangeException(nameof(lifecycle), lifecycle, null);
+        }
+
+        Assert.True(Tweens.IsTweening(target));
+        Assert.Equal(live, Tweens.Kill(target));
+        Assert.False(Tweens.IsTweening(target));
+        Assert.Equal(0, Tweens.Kill(target, complete: true));
+    }
+
     [Fact]
     public void Kill_by_id_and_kill_all_with_completion()
     {
