@@ -94,6 +94,106 @@ public class MeshStreamTests
         Assert.Equal(r.Made, r.Destroyed);
     }
 
+    /// <summary>Frames of boxes, each shape opaque or (every third) transparent, given to a placing thread or added directly.</summary>
+    private static List<string> PlacedFrames(bool threaded, int chunkVertices, int[] frames)
+    {
+        var opaqueDraws = new Recorder();
+        var transparentDraws = new Recorder();
+        var log = new List<string>();
+        using (var opaque = new MeshStream(opaqueDraws, chunkVertices))
+        using (var transparent = new MeshStream(transparentDraws, chunkVertices))
+        {
+            using var placer = threaded ? new MeshPlacer(opaque, transparent) : null;
+            var light = new MeshLight(-Vector3.UnitY, Vector3.One, Vector3.Zero);
+            foreach (int shapes in frames)
+            {
+                opaqueDraws.Draws.Clear();
+                transparentDraws.Draws.Clear();
+                opaque.Begin(Eye, light, default, drawAsFull: true);
+                transparent.Begin(Eye, light, default, drawAsFull: false);
+                placer?.Start(shapes);
+                for (int i = 0; i < shapes; i++)
+                {
+                    var color = new Engine.Color((i + 1) / 255f, 0, 0);
+                    bool clear = i % 3 == 2;
+                    if (placer != null) placer.Give(Box, Matrix4x4.Identity, color, unlit: true, clear);
+                    else (clear ? transparent : opaque).Add(Box, Matrix4x4.Identity, color, unlit: true);
+                }
+                placer?.Finish();
+                int calls = opaque.Draw() + transparent.Draw();
+                Assert.Equal(opaqueDraws.Draws.Count + transparentDraws.Draws.Count, calls);
+                foreach (var (name, r) in new[] { ("opaque", opaqueDraws), ("transparent", transparentDraws) })
+                    log.Add(name + ": " + string.Join(" | ", r.Draws.Select(d => (d.Flushed ? "sent " : "end ") + string.Join(",", d.Shapes.Where((_, t) => t % TrianglesSeen == 0)))));
+            }
+        }
+        Assert.Equal(opaqueDraws.Made, opaqueDraws.Destroyed);
+        Assert.Equal(transparentDraws.Made, transparentDraws.Destroyed);
+        return log;
+    }
+
+    [Theory]
+    // chunk vertices, boxes in each frame (growing past the chunks made, then shrinking)
+    [InlineData(120, new[] { 40, 25, 70, 3, 0, 41 })]
+    [InlineData(30, new[] { 17, 17, 5 })]    // one box a chunk: a new chunk asked for at nearly every shape
+    public void A_placing_thread_draws_what_placing_on_the_drawing_thread_draws(int chunkVertices, int[] frames)
+    {
+        var direct = PlacedFrames(threaded: false, chunkVertices, frames);
+        Assert.Equal(direct, PlacedFrames(threaded: true, chunkVertices, frames));
+        // The test means something only if chunks are sent during the pass.
+        Assert.Contains(direct, line => line.Contains("sent"));
+    }
+
+    [Fact]
+    public void Placing_a_frame_allocates_nothing_on_the_placing_thread_once_the_chunks_are_made()
+    {
+        // (The recorder allocates as it records, on the calling thread: that thread's share is the
+        // window's, which the render bench counts.)
+        var r = new Recorder();
+        using var opaque = new MeshStream(r, 120);
+        using var transparent = new MeshStream(r, 120);
+        using var placer = new MeshPlacer(opaque, transparent);
+        var light = new MeshLight(-Vector3.UnitY, Vector3.One, Vector3.Zero);
+        long least = long.MaxValue;
+        for (int frame = 0; frame < 6 && least != 0; frame++)
+        {
+            opaque.Begin(Eye, light, default, drawAsFull: true);
+            transparent.Begin(Eye, light, default, drawAsFull: false);
+            placer.Start(40);
+            for (int i = 0; i < 40; i++) placer.Give(Box, Matrix4x4.Identity, Engine.Color.White, unlit: i % 2 == 0, transparent: i % 5 == 0);
+            placer.Finish();
+            opaque.Draw();
+            transparent.Draw();
+            r.Draws.Clear();
+            // The first frames make the chunks and the placing thread's first calls.
+            if (frame >= 2) least = Math.Min(least, placer.LastFrameBytes);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
+    public void A_shape_the_placing_thread_cannot_place_fails_the_frame_on_the_drawing_thread_and_the_next_frame_draws()
+    {
+        var r = new Recorder();
+        using var opaque = new MeshStream(r, 16);
+        using var transparent = new MeshStream(r, 16);
+        using var placer = new MeshPlacer(opaque, transparent);
+        var light = new MeshLight(-Vector3.UnitY, Vector3.One, Vector3.Zero);
+        void Frame()
+        {
+            opaque.Begin(Eye, light, default, drawAsFull: true);
+            transparent.Begin(Eye, light, default, drawAsFull: false);
+            placer.Start(1);
+        }
+        // A box needs room for 24 vertices: a 16-vertex chunk cannot hold it.
+        Frame();
+        placer.Give(Box, Matrix4x4.Identity, Engine.Color.White, unlit: true, transparent: false);
+        var e = Assert.Throws<InvalidOperationException>(placer.Finish);
+        Assert.Contains("does not fit", e.InnerException!.Message);
+        Frame();
+        placer.Finish();
+        Assert.Equal(0, opaque.Draw() + transparent.Draw());
+    }
+
     [Theory]
     // boxes the frame before, boxes now -> boxes in each draw, chunks of 120 vertices (room for nine
     // boxes, as each needs room for 24 vertices and uses 12)

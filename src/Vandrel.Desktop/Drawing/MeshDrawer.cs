@@ -26,6 +26,13 @@ internal sealed class MeshDrawer : IDrawer
     private readonly PrimitiveMeshes _meshes = new();
     private readonly LitShader _shader = new();
     private readonly MeshStream _opaque = new(), _transparent = new();
+    // Places the shapes on a thread of its own while this one walks the renderers (null on one core).
+    private readonly MeshPlacer? _placer;
+
+    public MeshDrawer()
+    {
+        if (MeshPlacer.Worthwhile) _placer = new MeshPlacer(_opaque, _transparent);
+    }
 
     public int Order => 0;
 
@@ -42,6 +49,25 @@ internal sealed class MeshDrawer : IDrawer
         _opaque.Begin(eye, shading, _shader.Material, drawAsFull: true);
         _transparent.Begin(eye, shading, _shader.Material, drawAsFull: false);
         var items = MeshRendererRegistry.Of(ctx.World).Items;
+        _placer?.Start(items.Length);
+        try
+        {
+            Walk(items, view);
+        }
+        finally
+        {
+            _placer?.Finish();
+        }
+
+        ctx.DrawCalls += _opaque.Draw();
+        ctx.DrawCalls += _transparent.Draw();
+        // The last of the crowd goes to the driver now, not at the next upload, which waits for it.
+        GlFlush.Run();
+    }
+
+    /// <summary>Finds the renderers in view and gives each shape to its pass, or to the placing thread.</summary>
+    private void Walk(ReadOnlySpan<MeshRenderer> items, in DrawView view)
+    {
         for (int i = 0; i < items.Length; i++)
         {
             var r = items[i];
@@ -56,13 +82,10 @@ internal sealed class MeshDrawer : IDrawer
             // section around local Y for capsules, cylinders and cones.
             float round = 0.5f * (r.Shape == PrimitiveShape.Sphere ? scale : MathF.Sqrt(acrossSq));
             var geometry = _meshes[r.Shape, view.Level(round, depth)];
-            (c.A < 0.99f ? _transparent : _opaque).Add(geometry, m, c, r.Unlit);
+            bool transparent = c.A < 0.99f;
+            if (_placer != null) _placer.Give(geometry, m, c, r.Unlit, transparent);
+            else (transparent ? _transparent : _opaque).Add(geometry, m, c, r.Unlit);
         }
-
-        ctx.DrawCalls += _opaque.Draw();
-        ctx.DrawCalls += _transparent.Draw();
-        // The last of the crowd goes to the driver now, not at the next upload, which waits for it.
-        GlFlush.Run();
     }
 
     /// <summary>
@@ -106,6 +129,7 @@ internal sealed class MeshDrawer : IDrawer
 
     public void Dispose()
     {
+        _placer?.Dispose();
         _opaque.Dispose();
         _transparent.Dispose();
         _shader.Dispose();

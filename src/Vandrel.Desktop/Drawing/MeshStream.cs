@@ -34,7 +34,10 @@ internal sealed class MeshStream : IDisposable
         _maxIndices = chunkVertices * 6;
     }
 
-    private readonly List<Chunk> _chunks = new();
+    // The chunks made so far; _chunkCount of them are there. With a placing thread (see Deferred) the
+    // window's thread makes them and publishes the count, and the placing thread reads below it.
+    private Chunk[] _chunks = new Chunk[4];
+    private int _chunkCount;
     private int _current;
     // A chunk of a pass drawn as it goes, but for the last of its planned pieces, is sent once it holds
     // this many vertices; the others, and the last piece, only once they have no room left.
@@ -49,6 +52,48 @@ internal sealed class MeshStream : IDisposable
     {
         public Mesh Mesh;
         public int Vertices, Indices;
+    }
+
+    // Deferred: Add runs on a placing thread, which leaves the GL to the window's thread: chunks done
+    // are counted in _ready for DrawReady, and a chunk that is not made yet is asked for (_wanted) and
+    // waited for until MakeWanted makes it.
+    private int _ready;
+    private int _wanted;
+
+    /// <summary>
+    /// Whether <see cref="Add"/> runs on another thread than the GL's (set before <see cref="Begin"/>):
+    /// it then draws nothing and makes no chunk itself; the GL thread calls <see cref="DrawReady"/> and
+    /// <see cref="MakeWanted"/> while it runs, and <see cref="Draw"/> once it is done.
+    /// </summary>
+    public bool Deferred { get; set; }
+
+    /// <summary>
+    /// Makes as many chunks as the frame before used (at <see cref="Begin"/> of a deferred pass), so a placing
+    /// thread seldom has to wait for one.
+    /// </summary>
+    private void MakeChunks(int count)
+    {
+        while (_chunkCount < count) MakeChunk();
+    }
+
+    private void MakeChunk()
+    {
+        if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, _chunks.Length * 2);
+        _chunks[_chunkCount] = new Chunk { Mesh = _buffers.Create(_maxVertices, _maxIndices) };
+        Volatile.Write(ref _chunkCount, _chunkCount + 1);
+    }
+
+    /// <summary>On the GL's thread: makes the chunk a deferred <see cref="Add"/> waits for, if it waits for one.</summary>
+    public void MakeWanted()
+    {
+        if (Volatile.Read(ref _wanted) > _chunkCount) MakeChunk();
+    }
+
+    /// <summary>On the GL's thread: draws the chunks a deferred pass drawn as it goes has done so far.</summary>
+    public void DrawReady()
+    {
+        int ready = Volatile.Read(ref _ready);
+        while (_drawn < ready) DrawChunk(_chunks[_drawn], flush: true);
     }
 
     private Vector3 _eye;
@@ -66,15 +111,19 @@ internal sealed class MeshStream : IDisposable
         _drawAsFull = drawAsFull;
         _current = 0;
         _drawn = 0;
+        _ready = 0;
+        _wanted = 0;
         _calls = 0;
-        int last = 0;
-        for (int i = 0; i < _chunks.Count; i++)
+        int last = 0, used = 0;
+        for (int i = 0; i < _chunkCount; i++)
         {
+            if (_chunks[i].Vertices > 0) used = i + 1;
             last += _chunks[i].Vertices;
             _chunks[i].Vertices = 0;
             _chunks[i].Indices = 0;
         }
         (_share, _pieces) = drawAsFull ? Split(last, _maxVertices) : (_maxVertices, 1);
+        if (Deferred) MakeChunks(Math.Max(used, 1));
     }
 
     /// <summary>
@@ -196,19 +245,37 @@ internal sealed class MeshStream : IDisposable
             throw new InvalidOperationException($"A primitive mesh of {vertices} vertices does not fit a {_maxVertices}-vertex buffer.");
         while (true)
         {
-            if (_current == _chunks.Count) _chunks.Add(new Chunk { Mesh = _buffers.Create(_maxVertices, _maxIndices) });
+            // Read with acquire: a chunk counted is in the array read after the count (see MakeChunk).
+            if (_current >= Volatile.Read(ref _chunkCount)) WantChunk();
             var chunk = _chunks[_current];
             bool open = _current >= _pieces - 1 || chunk.Vertices < _share;
             if (open && chunk.Vertices + vertices <= _maxVertices && chunk.Indices + indices <= _maxIndices) return chunk;
-            if (_drawAsFull) DrawChunk(chunk, flush: true);
+            if (_drawAsFull)
+            {
+                if (Deferred) Volatile.Write(ref _ready, _current + 1);
+                else DrawChunk(chunk, flush: true);
+            }
             _current++;
         }
+    }
+
+    private void WantChunk()
+    {
+        if (!Deferred)
+        {
+            MakeChunk();
+            return;
+        }
+        Volatile.Write(ref _wanted, _current + 1);
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _chunkCount) <= _current) spin.SpinOnce(sleep1Threshold: -1);
     }
 
     /// <summary>Uploads and draws what was filled and not drawn yet; returns the draw calls of the whole pass.</summary>
     public int Draw()
     {
-        for (int i = _drawn; i <= _current && i < _chunks.Count; i++) DrawChunk(_chunks[i], flush: false);
+        DrawReady();
+        for (int i = _drawn; i <= _current && i < _chunkCount; i++) DrawChunk(_chunks[i], flush: false);
         return _calls;
     }
 
@@ -222,8 +289,9 @@ internal sealed class MeshStream : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in _chunks) _buffers.Destroy(c.Mesh);
-        _chunks.Clear();
+        for (int i = 0; i < _chunkCount; i++) _buffers.Destroy(_chunks[i].Mesh);
+        Array.Clear(_chunks);
+        _chunkCount = 0;
     }
 }
 
