@@ -77,7 +77,10 @@ internal sealed class AgentHash
         {
             int b = _bucket[i];
             if (b < 0) continue;
-            ref var e = ref entries[_fill[b]++];
+            int k = _fill[b]++;
+            // From here on the agent's bucket is no longer needed: the slot keeps its entry.
+            _bucket[i] = k;
+            ref var e = ref entries[k];
             ref readonly var a = ref agents[i];
             var p = a.Pos;
             e.Position = p;
@@ -89,6 +92,9 @@ internal sealed class AgentHash
             e.CellZ = (int)MathF.Floor(p.Y * _inv);
         }
     }
+
+    /// <summary>After a build, by agent: the index of its entry, or -1 for an agent left out.</summary>
+    public int[] EntryOf => _bucket;
 
     public int CellCoord(float v) => (int)MathF.Floor(v * _inv);
 

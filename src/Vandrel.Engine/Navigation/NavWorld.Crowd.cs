@@ -15,10 +15,35 @@ public sealed partial class NavWorld
     private const float TurnSpeedThreshold = 0.1f;
 
     private readonly AgentHash _hash = new();
-    private Vector2[] _next = new Vector2[64];
+    /// <summary>By slot: the velocity steering asks for, before the neighbours limit it.</summary>
     private Vector2[] _vel = new Vector2[64];
-    private Vector2[] _push = new Vector2[64];
+    /// <summary>By entry of the neighbour grid: the velocity and push the neighbours leave.</summary>
+    private Vector2[] _entryVel = new Vector2[64];
+    private Vector2[] _entryPush = new Vector2[64];
     private float _maxRadius, _maxSpeed;
+    /// <summary>The length of the step the passes are running.</summary>
+    private float _stepH;
+
+    /// <summary>Crowds from this many agents share the neighbour and movement passes with the workers.</summary>
+    internal const int DefaultParallelFrom = 1000;
+    private WorkerPool? _workers;
+    private bool _workersChosen;
+    private NeighbourPass? _neighbourPass;
+    private MovePass? _movePass;
+
+    /// <summary>The pool the passes of a large crowd run on: the process's (<see cref="WorkerPool.Shared"/>) unless set; null runs them serially.</summary>
+    internal WorkerPool? Workers
+    {
+        get => _workersChosen ? _workers : null;
+        set
+        {
+            _workers = value;
+            _workersChosen = true;
+        }
+    }
+
+    /// <summary>The smallest crowd whose passes use the workers.</summary>
+    internal int ParallelFrom { get; set; } = DefaultParallelFrom;
 
     /// <summary>Room for <paramref name="n"/> agents; the state and bodies of the enabled ones are kept.</summary>
     private void EnsureCrowdCapacity(int n)
@@ -28,14 +53,35 @@ public sealed partial class NavWorld
         while (size < n) size *= 2;
         Array.Resize(ref _state, size);
         Array.Resize(ref _bodies, size);
-        _next = new Vector2[size];
         _vel = new Vector2[size];
-        _push = new Vector2[size];
+        _entryVel = new Vector2[size];
+        _entryPush = new Vector2[size];
     }
+
+    /// <summary>The pool for a crowd of <paramref name="n"/>, or null to step it on this thread alone.</summary>
+    private WorkerPool? PoolFor(int n)
+    {
+        if (n < ParallelFrom) return null;
+        if (!_workersChosen)
+        {
+            _workers = WorkerPool.Shared;
+            _workersChosen = true;
+        }
+        return _workers is { Workers: > 1 } pool ? pool : null;
+    }
+
+    /// <summary>
+    /// Pieces a pass over <paramref name="count"/> items is cut into: small, so that the last piece
+    /// a worker takes keeps the caller waiting little, and not so small that taking them costs.
+    /// </summary>
+    private static int Pieces(WorkerPool pool, int count) => Math.Clamp(count / 48, 1, pool.Workers * 16);
 
     private void StepCrowd(float h, float now)
     {
         int n = _agentCount;
+        var pool = PoolFor(n);
+        // The workers wake while the serial part below runs, and are looking for work when it ends.
+        pool?.Wake();
         var state = _state;
         float maxR = 0f, maxV = 0f;
         for (int i = 0; i < n; i++)
@@ -53,35 +99,65 @@ public sealed partial class NavWorld
         _hash.Build(n, state, cell);
 
         // Steering first, in slot order (it may plan routes, and the frame's search budget goes in
-        // that order); then the neighbours, in the grid's order, so that one query after another
-        // reads the same few rows of it instead of jumping over the whole crowd: no query sees
-        // another's result, each reads the step's starting state only. Then turning and moving.
-        var next = _next;
+        // that order). Then the neighbours, in the grid's order, so that one query after another
+        // reads the same few rows of it instead of jumping over the whole crowd: each query reads
+        // the step's starting state only (the grid's entries and its own steered velocity) and
+        // writes its own entry's result. Then turning, moving and the surface, each agent on its
+        // own. So the last two passes give the same result in any order and however they are cut
+        // between threads.
         var vel = _vel;
-        var pushes = _push;
         for (int i = 0; i < n; i++) vel[i] = Steer(ref state[i], i, h, now);
+        // Built here, not by whichever thread of the pass meets a changed box first.
+        if (_obstacleCount > 0 && _reachGridVersion != _boxesChanged) BuildReachGrid();
+        _stepH = h;
+        int m = _hash.Count;
+        if (pool == null)
+        {
+            NeighbourRange(0, m);
+            MoveRange(0, n);
+        }
+        else
+        {
+            pool.Run(_neighbourPass ??= new NeighbourPass(this), m, Pieces(pool, m));
+            pool.Run(_movePass ??= new MovePass(this), n, Pieces(pool, n));
+        }
+    }
+
+    /// <summary>The neighbour pass over entries <paramref name="from"/> to <paramref name="to"/> of the grid.</summary>
+    private void NeighbourRange(int from, int to)
+    {
+        float h = _stepH;
         var entries = _hash.Entries;
-        for (int k = 0, m = _hash.Count; k < m; k++)
+        var vel = _vel;
+        var entryVel = _entryVel;
+        var entryPush = _entryPush;
+        for (int k = from; k < to; k++)
         {
             ref readonly var e = ref entries[k];
-            int i = e.Agent;
-            var v = vel[i];
+            var v = vel[e.Agent];
             var pushed = Vector2.Zero;
-            Neighbours(i, e.Position, e.Radius, e.Weight, ref v, ref pushed, h);
-            vel[i] = v;
-            pushes[i] = pushed;
+            Neighbours(e.Agent, e.Position, e.Radius, e.Weight, ref v, ref pushed, h);
+            entryVel[k] = v;
+            entryPush[k] = pushed;
         }
-        for (int i = 0; i < n; i++)
-        {
-            ref var a = ref state[i];
-            next[i] = Move(ref a, vel[i], a.Separation ? pushes[i] : Vector2.Zero, h);
-        }
+    }
 
+    /// <summary>Turning, moving and the surface constraint of the agents in slots <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private void MoveRange(int from, int to)
+    {
+        float h = _stepH;
+        var state = _state;
+        var vel = _vel;
+        var entryOf = _hash.EntryOf;
+        var entryVel = _entryVel;
+        var entryPush = _entryPush;
         bool constrain = _areaCount > 0;
-        for (int i = 0; i < n; i++)
+        for (int i = from; i < to; i++)
         {
             ref var a = ref state[i];
-            var p = next[i];
+            // Only the agents that keep apart are in the grid.
+            int k = entryOf[i];
+            var p = k >= 0 ? Move(ref a, entryVel[k], entryPush[k], h) : Move(ref a, vel[i], Vector2.Zero, h);
             if (constrain)
             {
                 var before = p;
@@ -102,6 +178,16 @@ public sealed partial class NavWorld
                 a.NeedsWrite = true;
             }
         }
+    }
+
+    private sealed class NeighbourPass(NavWorld nav) : IRangeJob
+    {
+        public void Run(int from, int to) => nav.NeighbourRange(from, to);
+    }
+
+    private sealed class MovePass(NavWorld nav) : IRangeJob
+    {
+        public void Run(int from, int to) => nav.MoveRange(from, to);
     }
 
     /// <summary>Desired velocity, acceleration and braking of the agent in slot <paramref name="i"/>; returns the velocity its neighbours then limit.</summary>
