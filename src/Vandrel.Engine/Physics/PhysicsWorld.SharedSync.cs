@@ -6,16 +6,21 @@ public sealed partial class PhysicsWorld
     internal const int DefaultParallelSyncFrom = 1000;
 
     /// <summary>What the shared pass left for the calling thread to do with one queue entry.</summary>
+    [Flags]
     private enum SyncPlan : byte
     {
         /// <summary>Not a root with one collider: the whole sync of the entry runs on the caller.</summary>
-        Serial,
-        /// <summary>Nothing changed (or the collider left): only the slot is cleared.</summary>
-        Done,
-        /// <summary>Shape and bounds made, same grid cells, same body: stamp and pair mark remain.</summary>
-        Built,
-        /// <summary>Shape and bounds made; the grid cells or the body change as well.</summary>
-        BuiltMoves,
+        Serial = 0,
+        /// <summary>The entry is taken off the queue; nothing changed, or the collider left.</summary>
+        Done = 1,
+        /// <summary>Shape, bounds and stamp made.</summary>
+        Built = 2,
+        /// <summary>Built, and the grid cells change as well.</summary>
+        Moves = 4,
+        /// <summary>Built, and the collider is newly marked for the pair update: it joins the list.</summary>
+        Pair = 8,
+        /// <summary>Built, and the collider belongs to another body now (or to none).</summary>
+        Rebody = 16,
     }
 
     private WorkerPool? _syncWorkers;
@@ -50,12 +55,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The sync of a long queue in two passes. First the workers make the world shape and bounds of
-    /// every root transform that carries one collider (a crowd's bodies), each entry on its own; then
-    /// this thread walks the queue in order and does the rest: the whole sync of every other entry, and
-    /// for the made ones the grid, the stamp, the body and the pair mark. The result is the one of
-    /// <see cref="SyncPending"/> on one thread, bit for bit and in the same order: the shapes are made
-    /// by the same code from the same values, and everything shared is written in the second pass.
+    /// The sync of a long queue in two passes. First the workers take every root transform that carries
+    /// one collider (a crowd's bodies) off the queue and make its world shape, bounds, stamp and flags,
+    /// each entry on its own, and note what is left. Then this thread walks the queue in order: the whole
+    /// sync of every other entry, and for the made ones what they noted, the grid moves, the body changes
+    /// and the list of colliders whose pairs are due. The result is the one of <see cref="SyncPending"/>
+    /// on one thread, bit for bit and in the same order: the shapes are made by the same code from the
+    /// same values, and everything that more than one entry writes is written in the second pass.
     /// </summary>
     private void SyncShared(WorkerPool pool, int count)
     {
@@ -67,6 +73,7 @@ public sealed partial class PhysicsWorld
         pool.Run(_preparePass ??= new PreparePass(this), count, Math.Clamp(count / 64, 1, pool.Workers * 16));
         var queue = _syncQueue;
         var plan = _syncPlan;
+        var ids = _syncIds;
         for (int i = 0; i < count; i++)
         {
             var p = plan[i];
@@ -78,28 +85,37 @@ public sealed partial class PhysicsWorld
                 SyncQueued(t);
                 continue;
             }
-            queue[i] = null!;
             if (p == SyncPlan.Done) continue;
-            int id = _syncIds[i];
-            if (p == SyncPlan.BuiltMoves) SettleMoved(id, _nodes[id]!.Transform);
-            _stamp[id]++;
+            int id = ids[i];
+            if ((p & SyncPlan.Rebody) != 0) SettleMoved(id, _nodes[id]!.Transform);
+            else if ((p & SyncPlan.Moves) != 0)
+            {
+                ref var h = ref _hot[id];
+                ((_flags[id] & ProxyFlags.Trigger) != 0 ? _triggers : _solids).Update(id, new Bounds(h.Min, h.Max));
+            }
             _syncCounter++;
-            MarkPairDirty(id, force: false);
+            if ((p & SyncPlan.Pair) != 0)
+            {
+                if (_pairDirtyCount == _pairDirty.Length) Array.Resize(ref _pairDirty, _pairDirtyCount * 2);
+                _pairDirty[_pairDirtyCount++] = id;
+            }
         }
     }
 
     /// <summary>
     /// The first pass over queue entries <paramref name="from"/> to <paramref name="to"/>. Safe to run
-    /// in ranges at the same time: it takes only roots, whose world matrix is made from their own
-    /// local values alone, so making it fresh writes the transform itself and nothing else; a transform
-    /// waits in the queue once, so no two ranges touch the same one; a collider id belongs to one
-    /// transform, so the per-id values written (flags, synced version, shape, bounds) are written by one
-    /// range only; the grid and the attached bodies are only read, and nobody writes them until the
-    /// pass ends. Children, whose matrices read and may refresh their parents', are left to the caller.
+    /// in ranges at the same time: it takes only roots, whose world matrix is made from their own local
+    /// values alone, so making it fresh writes the transform itself and nothing else; a transform waits
+    /// in the queue once, so no two ranges touch the same one (nor the same queue slot); a collider id
+    /// belongs to one transform, so the per-id values written (flags, synced version, shape, bounds,
+    /// stamp) are written by one range only; the grid, the attached bodies and the trigger count are
+    /// only read, and nobody writes them until the pass ends. Children, whose matrices read and may
+    /// refresh their parents', and transforms with several colliders are left to the caller.
     /// </summary>
     private void PrepareRange(int from, int to)
     {
         var queue = _syncQueue;
+        bool pairs = _triggerCount > 0;
         for (int i = from; i < to; i++)
         {
             if (i + 8 < to) CacheHint.Fetch(queue[i + 8], 3);
@@ -110,15 +126,25 @@ public sealed partial class PhysicsWorld
                 _syncPlan[i] = SyncPlan.Serial;
                 continue;
             }
+            queue[i] = null!;
             t.PhysicsQueued = false;
-            ref var f = ref _flags[id];
+            var f = _flags[id];
             int version = t.Version;
             if ((f & ProxyFlags.Registered) == 0 || ((f & ProxyFlags.ShapeDirty) == 0 && _syncedVersion[id] == version))
             {
                 _syncPlan[i] = SyncPlan.Done;
                 continue;
             }
-            f &= ~ProxyFlags.ShapeDirty;
+            var plan = SyncPlan.Built;
+            // What MarkPairDirty(id, force: false) does, but the list, which the caller fills in the queue's order.
+            var marked = f & ~ProxyFlags.ShapeDirty;
+            if (pairs && (f & ProxyFlags.PairDirty) == 0)
+            {
+                marked |= ProxyFlags.PairDirty;
+                plan |= SyncPlan.Pair;
+            }
+            // Written only when changed: the flags of many ids share a cache line, which ranges would pass between them.
+            if (marked != f) _flags[id] = marked;
             _syncedVersion[id] = version;
             ref var shape = ref _shapes[id];
             Collider.BuildWorldShape(t, _local[id], ref shape);
@@ -127,11 +153,14 @@ public sealed partial class PhysicsWorld
             ref var h = ref _hot[id];
             h.Min = bounds.Min;
             h.Max = bounds.Max;
+            _stamp[id]++;
             var grid = (f & ProxyFlags.Trigger) != 0 ? _triggers : _solids;
             // A root's body is its own or none (what FindBody finds for it).
             var body = t.PhysicsHasBody ? t.PhysicsNode!.Body : null;
+            if (!grid.Keeps(id, bounds)) plan |= SyncPlan.Moves;
+            if (body != _attached[id]) plan |= SyncPlan.Rebody;
             _syncIds[i] = id;
-            _syncPlan[i] = grid.Keeps(id, bounds) && body == _attached[id] ? SyncPlan.Built : SyncPlan.BuiltMoves;
+            _syncPlan[i] = plan;
         }
     }
 

@@ -440,6 +440,8 @@ public sealed partial class PhysicsWorld
     {
         if (_syncCount == _syncQueue.Length) Array.Resize(ref _syncQueue, _syncCount * 2);
         _syncQueue[_syncCount++] = t;
+        // A long queue's sync runs with the workers: wake them now, so they are looking for it when it comes.
+        if (_syncCount == ParallelSyncFrom) SyncPoolFor(_syncCount)?.Wake();
     }
 
     /// <summary>Brings every collider whose transform changed up to date. Queries and steps do this on their own.</summary>
