@@ -440,6 +440,8 @@ public sealed partial class PhysicsWorld
     {
         if (_syncCount == _syncQueue.Length) Array.Resize(ref _syncQueue, _syncCount * 2);
         _syncQueue[_syncCount++] = t;
+        // A long queue's sync runs with the workers: wake them now, so they are looking for it when it comes.
+        if (_syncCount == ParallelSyncFrom) SyncPoolFor(_syncCount)?.Wake();
     }
 
     /// <summary>Brings every collider whose transform changed up to date. Queries and steps do this on their own.</summary>
@@ -450,6 +452,12 @@ public sealed partial class PhysicsWorld
         if (_syncCount == 0) return;
         var queue = _syncQueue;
         int count = _syncCount;
+        if (SyncPoolFor(count) is { } pool)
+        {
+            SyncShared(pool, count);
+            _syncCount = 0;
+            return;
+        }
         for (int i = 0; i < count; i++)
         {
             // A crowd queues thousands of transforms somewhere on the heap: fetch one some entries ahead.
@@ -457,12 +465,18 @@ public sealed partial class PhysicsWorld
             var t = queue[i];
             queue[i] = null!;
             t.PhysicsQueued = false;
-            int sole = t.PhysicsSoleProxy;
-            if (sole >= 0) SyncProxy(sole, t);
-            else if (t.PhysicsNode is { } node)
-                for (int k = 0; k < node.ProxyCount; k++) SyncProxy(node.Proxies[k], t);
+            SyncQueued(t);
         }
         _syncCount = 0;
+    }
+
+    /// <summary>Brings the colliders of a transform taken from the queue up to date.</summary>
+    private void SyncQueued(Transform t)
+    {
+        int sole = t.PhysicsSoleProxy;
+        if (sole >= 0) SyncProxy(sole, t);
+        else if (t.PhysicsNode is { } node)
+            for (int k = 0; k < node.ProxyCount; k++) SyncProxy(node.Proxies[k], t);
     }
 
     /// <summary>
@@ -484,9 +498,17 @@ public sealed partial class PhysicsWorld
         var bounds = shape.ComputeBounds();
         h.Min = bounds.Min;
         h.Max = bounds.Max;
-        ((f & ProxyFlags.Trigger) != 0 ? _triggers : _solids).Update(id, bounds);
+        SettleMoved(id, t);
         _stamp[id]++;
         _syncCounter++;
+        MarkPairDirty(id, force: false);
+    }
+
+    /// <summary>Moves collider <paramref name="id"/>, whose bounds were just made, in its grid, and to the body it belongs to now.</summary>
+    private void SettleMoved(int id, Transform t)
+    {
+        ref var h = ref _hot[id];
+        ((_flags[id] & ProxyFlags.Trigger) != 0 ? _triggers : _solids).Update(id, new Bounds(h.Min, h.Max));
         // A re-parented collider may now belong to another body.
         var body = FindBody(t);
         if (body != _attached[id])
@@ -495,7 +517,6 @@ public sealed partial class PhysicsWorld
             body?.AddProxy(id);
             _attached[id] = body;
         }
-        MarkPairDirty(id, force: false);
     }
 
     private void CopySegment(int id)

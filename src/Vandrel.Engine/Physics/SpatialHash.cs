@@ -398,6 +398,19 @@ internal sealed class SpatialHash
         AddToCells(id, range);
     }
 
+    /// <summary>
+    /// Whether <see cref="Update"/> with these bounds would leave the member where it is. Reads and
+    /// writes nothing else, so ranges of a pass may ask it at the same time while nobody changes the grid.
+    /// </summary>
+    public bool Keeps(int id, in Bounds bounds)
+    {
+        var range = RangeOf(bounds);
+        byte state = _state[id];
+        bool wantOversized = !IsFinite(bounds) || range.CellCount > OversizedCellLimit || range.CellCount <= 0;
+        if (state == 1 && !wantOversized) return _ranges[id].SameAs(range);
+        return state == 2 && wantOversized;
+    }
+
     /// <summary>Moves a member to the cells of its new bounds; true when its cells changed.</summary>
     public bool Update(int id, in Bounds bounds)
     {
