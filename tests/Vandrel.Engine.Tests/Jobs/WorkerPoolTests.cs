@@ -46,14 +46,17 @@ public class WorkerPoolTests
         Assert.Equal(0, pool.ThreadsStarted);
 
         bool helped = false;
-        for (int pass = 0; pass < 50 && !helped; pass++)
+        // Passes until a worker took a piece, for as long as a machine busy with other work may keep
+        // the woken threads off its cores.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        for (int pass = 0; (pass < 50 || DateTime.UtcNow < until) && !helped; pass++)
         {
             var job = new Counting(64);
             pool.Run(job, 64, 16);
             helped = job.Thread.Any(t => t != Environment.CurrentManagedThreadId);
         }
         Assert.Equal(3, pool.ThreadsStarted);
-        Assert.True(helped, "the caller ran every piece of 50 passes alone");
+        Assert.True(helped, "the caller ran every piece of every pass alone for ten seconds");
     }
 
     /// <summary>Throws in the first range it meets off the caller's thread; the caller's ranges wait for that to happen.</summary>
