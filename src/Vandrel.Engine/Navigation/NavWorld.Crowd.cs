@@ -26,20 +26,15 @@ public sealed partial class NavWorld
 
     /// <summary>Crowds from this many agents share the neighbour and movement passes with the workers.</summary>
     internal const int DefaultParallelFrom = 1000;
-    private WorkerPool? _workers;
-    private bool _workersChosen;
+    private PoolChoice _workers;
     private NeighbourPass? _neighbourPass;
     private MovePass? _movePass;
 
     /// <summary>The pool the passes of a large crowd run on: the process's (<see cref="WorkerPool.Shared"/>) unless set; null runs them serially.</summary>
     internal WorkerPool? Workers
     {
-        get => _workersChosen ? _workers : null;
-        set
-        {
-            _workers = value;
-            _workersChosen = true;
-        }
+        get => _workers.Current;
+        set => _workers.Set(value);
     }
 
     /// <summary>The smallest crowd whose passes use the workers.</summary>
@@ -59,16 +54,7 @@ public sealed partial class NavWorld
     }
 
     /// <summary>The pool for a crowd of <paramref name="n"/>, or null to step it on this thread alone.</summary>
-    private WorkerPool? PoolFor(int n)
-    {
-        if (n < ParallelFrom) return null;
-        if (!_workersChosen)
-        {
-            _workers = WorkerPool.Shared;
-            _workersChosen = true;
-        }
-        return _workers is { Workers: > 1 } pool ? pool : null;
-    }
+    private WorkerPool? PoolFor(int n) => _workers.For(n, ParallelFrom);
 
     /// <summary>
     /// Pieces a pass over <paramref name="count"/> items is cut into: small, so that the last piece

@@ -23,8 +23,7 @@ public sealed partial class PhysicsWorld
         Rebody = 16,
     }
 
-    private WorkerPool? _syncWorkers;
-    private bool _syncWorkersChosen;
+    private PoolChoice _syncWorkers;
     private SyncPlan[] _syncPlan = new SyncPlan[64];
     private int[] _syncIds = new int[64];
     private PreparePass? _preparePass;
@@ -32,27 +31,14 @@ public sealed partial class PhysicsWorld
     /// <summary>The pool the sync of a long queue runs on: the process's (<see cref="WorkerPool.Shared"/>) unless set; null syncs on this thread alone.</summary>
     internal WorkerPool? Workers
     {
-        get => _syncWorkersChosen ? _syncWorkers : null;
-        set
-        {
-            _syncWorkers = value;
-            _syncWorkersChosen = true;
-        }
+        get => _syncWorkers.Current;
+        set => _syncWorkers.Set(value);
     }
 
     /// <summary>The shortest queue whose shapes are made with the workers.</summary>
     internal int ParallelSyncFrom { get; set; } = DefaultParallelSyncFrom;
 
-    private WorkerPool? SyncPoolFor(int n)
-    {
-        if (n < ParallelSyncFrom) return null;
-        if (!_syncWorkersChosen)
-        {
-            _syncWorkers = WorkerPool.Shared;
-            _syncWorkersChosen = true;
-        }
-        return _syncWorkers is { Workers: > 1 } pool ? pool : null;
-    }
+    private WorkerPool? SyncPoolFor(int n) => _syncWorkers.For(n, ParallelSyncFrom);
 
     /// <summary>
     /// The sync of a long queue in two passes. First the workers take every root transform that carries
