@@ -48,8 +48,11 @@ internal sealed class MeshDrawer : IDrawer
         // The opaque pass goes to the GL chunk by chunk as it fills; the transparent one follows it whole.
         _opaque.Begin(eye, shading, _shader.Material, drawAsFull: true);
         _transparent.Begin(eye, shading, _shader.Material, drawAsFull: false);
-        var items = MeshRendererRegistry.Of(ctx.World).Items;
-        _placer?.Start(items.Length);
+        var registry = MeshRendererRegistry.Of(ctx.World);
+        var items = registry.Items;
+        // Room for as many shapes as the registry has room for renderers: sized to the count alone, the list
+        // grew (by 2 MB at 2000 enemies) at whatever frame first drew a renderer more than the first frame did.
+        _placer?.Start(registry.Capacity);
         try
         {
             Walk(items, view);

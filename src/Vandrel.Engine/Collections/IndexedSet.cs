@@ -18,6 +18,8 @@ internal sealed class IndexedSet<T> where T : class, IIndexedItem
     public IndexedSet(int capacity) { _items = new T[Math.Max(4, capacity)]; }
 
     public int Count => _count;
+    /// <summary>The items there is room for before the array grows.</summary>
+    public int Capacity => _items.Length;
     public ReadOnlySpan<T> Items => _items.AsSpan(0, _count);
     public T this[int index] => _items[index];
 

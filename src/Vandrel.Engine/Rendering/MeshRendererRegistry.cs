@@ -9,6 +9,8 @@ public sealed class MeshRendererRegistry
     public static MeshRendererRegistry Of(World world) => world.GetOrAddService(static _ => new MeshRendererRegistry());
 
     public int Count => _set.Count;
+    /// <summary>The renderers there is room for: it grows only when more are enabled at once than ever before, in the frame that enables them.</summary>
+    public int Capacity => _set.Capacity;
     public ReadOnlySpan<MeshRenderer> Items => _set.Items;
 
     internal void Add(MeshRenderer r) => _set.Add(r);
