@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vandrel.Desktop.Drawing;
+using Vandrel.Engine.Tests;
 
 namespace Vandrel.Desktop.Tests;
 
@@ -135,6 +136,7 @@ public class MeshStreamTests
     // chunk vertices, boxes in each frame (growing past the chunks made, then shrinking)
     [InlineData(120, new[] { 40, 25, 70, 3, 0, 41 })]
     [InlineData(30, new[] { 17, 17, 5 })]    // one box a chunk: a new chunk asked for at nearly every shape
+    [InlineData(30, new[] { 40, 12, 70 })]   // past the chunks made up front, twice over
     public void A_placing_thread_draws_what_placing_on_the_drawing_thread_draws(int chunkVertices, int[] frames)
     {
         var direct = PlacedFrames(threaded: false, chunkVertices, frames);
@@ -168,6 +170,61 @@ public class MeshStreamTests
             if (frame >= 2) least = Math.Min(least, placer.LastFrameBytes);
         }
         Assert.Equal(0, least);
+    }
+
+    /// <summary>Chunks in native memory that draws nothing: what the stream itself allocates, alone.</summary>
+    private sealed unsafe class NativeOnly : IChunkBuffers
+    {
+        public int Made, Destroyed;
+
+        public Mesh Create(int vertices, int indices)
+        {
+            Made++;
+            return new Mesh(vertices, indices / 3)
+            {
+                Vertices = (float*)NativeMemory.AllocZeroed((nuint)vertices * 12),
+                Colors = (byte*)NativeMemory.AllocZeroed((nuint)vertices * 4),
+                Indices = (ushort*)NativeMemory.AllocZeroed((nuint)indices * 2),
+            };
+        }
+
+        public void Draw(Mesh mesh, int vertices, int indices, Material material, bool flush) { }
+
+        public void Destroy(Mesh mesh)
+        {
+            Destroyed++;
+            NativeMemory.Free(mesh.Vertices);
+            NativeMemory.Free(mesh.Colors);
+            NativeMemory.Free(mesh.Indices);
+        }
+    }
+
+    [Fact]
+    public void A_crowd_reaching_more_vertices_than_ever_makes_its_next_chunk_without_allocating()
+    {
+        // One box a chunk, and every frame one box more than any before: each frame makes a chunk, at
+        // any moment of play, and that must cost the collector nothing (its buffers are native).
+        var buffers = new NativeOnly();
+        var light = new MeshLight(-Vector3.UnitY, Vector3.One, Vector3.Zero);
+        using (var stream = new MeshStream(buffers, 30))
+        {
+            int shapes = 1;
+            void Frame()
+            {
+                stream.Begin(Eye, light, default, drawAsFull: true);
+                for (int i = 0; i < shapes; i++) stream.Add(Box, Matrix4x4.Identity, Engine.Color.White, unlit: true);
+                stream.Draw();
+                shapes++;
+            }
+            Frame(); // the first frame's own work (the JIT) is not the point
+            long bytes = Allocation.Quietest(() =>
+            {
+                for (int f = 0; f < 12; f++) Frame();
+            });
+            Assert.Equal(0, bytes);
+            Assert.True(buffers.Made >= 13, $"only {buffers.Made} chunks were made");
+        }
+        Assert.Equal(buffers.Made, buffers.Destroyed);
     }
 
     [Fact]

@@ -35,9 +35,21 @@ internal sealed class MeshStream : IDisposable
     }
 
     // The chunks made so far; _chunkCount of them are there. With a placing thread (see Deferred) the
-    // window's thread makes them and publishes the count, and the placing thread reads below it.
-    private Chunk[] _chunks = new Chunk[4];
+    // window's thread makes them and publishes the count, and the placing thread reads below it. The
+    // objects of the first ChunksUpFront are made with the stream: a crowd that reaches more vertices
+    // than it ever had, at any frame of play, makes only the next chunk's buffers (outside the
+    // collector's heap), where it made a chunk object and, at every doubling, a larger array.
+    private const int ChunksUpFront = 16;
+    private Chunk[] _chunks = NewChunks(ChunksUpFront, 0);
     private int _chunkCount;
+
+    private static Chunk[] NewChunks(int length, int from, Chunk[]? keep = null)
+    {
+        var chunks = new Chunk[length];
+        if (keep != null) Array.Copy(keep, chunks, from);
+        for (int i = from; i < length; i++) chunks[i] = new Chunk();
+        return chunks;
+    }
     private int _current;
     // A chunk of a pass drawn as it goes, but for the last of its planned pieces, is sent once it holds
     // this many vertices; the others, and the last piece, only once they have no room left.
@@ -78,8 +90,12 @@ internal sealed class MeshStream : IDisposable
 
     private void MakeChunk()
     {
-        if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, _chunks.Length * 2);
-        _chunks[_chunkCount] = new Chunk { Mesh = _buffers.Create(_maxVertices, _maxIndices) };
+        // Past the chunks made up front: a larger array, its new places filled before it is published.
+        if (_chunkCount == _chunks.Length) _chunks = NewChunks(_chunks.Length * 2, _chunkCount, _chunks);
+        var chunk = _chunks[_chunkCount];
+        chunk.Mesh = _buffers.Create(_maxVertices, _maxIndices);
+        chunk.Vertices = 0;
+        chunk.Indices = 0;
         Volatile.Write(ref _chunkCount, _chunkCount + 1);
     }
 
@@ -289,8 +305,11 @@ internal sealed class MeshStream : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _chunkCount; i++) _buffers.Destroy(_chunks[i].Mesh);
-        Array.Clear(_chunks);
+        for (int i = 0; i < _chunkCount; i++)
+        {
+            _buffers.Destroy(_chunks[i].Mesh);
+            _chunks[i].Mesh = default;
+        }
         _chunkCount = 0;
     }
 }
