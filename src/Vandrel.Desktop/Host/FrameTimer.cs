@@ -3,10 +3,10 @@ namespace Vandrel.Desktop.Host;
 /// <summary>
 /// Measures the engine's update time per frame for the run report: the mean exactly, percentiles from a
 /// histogram of fixed size. Keeping every frame's time instead made a list that doubled now and then
-/// all through a long session (a copy of 16 KB after a minute of play, 128 KB after four, on the large
-/// object heap from there on), the only thing a window frame allocated once the play had settled. The
-/// histogram's buckets are a 1024th of an octave wide, so a percentile is within 0.07 % of the frame
-/// time it stands for, and no time is left out however long the session runs.
+/// all through a long session (a copy of 32 KB after about a minute of play, 128 KB after four, on the
+/// large object heap from there on), in frames that otherwise allocated nothing. The histogram's
+/// buckets are a 1024th of an octave wide, so a percentile is within 0.07 % of the frame time it
+/// stands for, and no time is left out however long the session runs.
 /// </summary>
 public sealed class FrameTimer
 {
