@@ -49,13 +49,16 @@ public sealed partial class PhysicsWorld
     /// on one thread, bit for bit and in the same order: the shapes are made by the same code from the
     /// same values, and everything that more than one entry writes is written in the second pass.
     /// </summary>
+    /// <summary>Room in the long sync's plan for <paramref name="n"/> queued transforms.</summary>
+    private void SizeSyncPlan(int n)
+    {
+        _syncPlan = new SyncPlan[n];
+        _syncIds = new int[n];
+    }
+
     private void SyncShared(WorkerPool pool, int count)
     {
-        if (_syncPlan.Length < count)
-        {
-            _syncPlan = new SyncPlan[_syncQueue.Length];
-            _syncIds = new int[_syncQueue.Length];
-        }
+        if (_syncPlan.Length < count) SizeSyncPlan(_syncQueue.Length);
         pool.Run(_preparePass ??= new PreparePass(this), count, Math.Clamp(count / 64, 1, pool.Workers * 16));
         var queue = _syncQueue;
         var plan = _syncPlan;

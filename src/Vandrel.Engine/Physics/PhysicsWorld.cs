@@ -345,6 +345,14 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _freeIds, n);
         Array.Resize(ref _proxyPairs, n);
         Array.Resize(ref _proxyPairCount, n);
+        // Only a transform that holds colliders goes in the sync queue, once when it moves (a shape change
+        // queues it too, now and then), and an id goes in the list of pairs due once: both have room for
+        // every id from here on. Grown as they filled, they doubled in the first frame that moved more
+        // colliders between two syncs than any before, at any moment of play (the queue to 8192 places at
+        // 2000 enemies, and the long sync's plan with it).
+        if (_syncQueue.Length < n) Array.Resize(ref _syncQueue, n);
+        if (_pairDirty.Length < n) Array.Resize(ref _pairDirty, n);
+        if (n >= ParallelSyncFrom && _syncPlan.Length < n) SizeSyncPlan(n);
     }
 
     private PhysicsNode NodeOf(Transform t)

@@ -128,4 +128,41 @@ public class SharedSyncTests
         Assert.Equal(serial.Logs.Select(l => string.Join(",", l.Calls)), shared.Logs.Select(l => string.Join(",", l.Calls)));
         Assert.Contains(serial.Logs, l => l.Calls.Count > 0);
     }
+    [Theory]
+    [InlineData(0)] // the sync on the game's thread alone
+    [InlineData(2)] // a long queue shared with two workers
+    public void Moving_more_colliders_between_two_syncs_than_ever_before_allocates_nothing(int workers)
+    {
+        // The queue of moved transforms, and the long sync's plan, have room for every collider there is
+        // room for: the first frame that moves all of a crowd between two syncs makes nothing.
+        var pools = new List<WorkerPool>();
+        long bytes = Allocation.QuietestFresh(() =>
+        {
+            var pool = workers > 0 ? new WorkerPool(workers) : null;
+            if (pool != null) pools.Add(pool);
+            var w = NewWorld();
+            w.Physics.Workers = pool;
+            w.Physics.ParallelSyncFrom = workers > 0 ? 1 : int.MaxValue;
+            var moved = new List<Transform>();
+            // A trigger far away: the moved colliders' pairs are due too.
+            Sphere(w, new Vector3(500f, 0, 500f), 1f, "far trigger", trigger: true);
+            // Made a hundred at a time, as a level's pools fill: no sync has seen more than a hundred.
+            for (int i = 0; i < 1500; i++)
+            {
+                moved.Add(Sphere(w, new Vector3(i % 50 * 2f, 0, i / 50 * 2f), 0.4f, $"s{i}").Transform);
+                if (i % 100 == 99) w.Physics.SyncTransforms();
+            }
+            // A first sync of a couple of hundred moves, cut in pieces for the workers: what a sync and
+            // the pool make once (its threads), they make here.
+            for (int i = 0; i < 200; i++) moved[i].Position += Vector3.UnitX * 0.1f;
+            w.Physics.SyncTransforms();
+            return () =>
+            {
+                foreach (var t in moved) t.Position += Vector3.UnitZ * 0.01f;
+                w.Physics.SyncTransforms();
+            };
+        });
+        foreach (var p in pools) p.Dispose();
+        Assert.Equal(0, bytes);
+    }
 }
