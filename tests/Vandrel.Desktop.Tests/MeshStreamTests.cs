@@ -9,6 +9,20 @@ namespace Vandrel.Desktop.Tests;
 /// <summary>How the merged geometry is cut into chunks and when each chunk is drawn.</summary>
 public class MeshStreamTests
 {
+    private static unsafe Mesh NativeMesh(int vertices, int indices) => new(vertices, indices / 3)
+    {
+        Vertices = (float*)NativeMemory.AllocZeroed((nuint)vertices * 12),
+        Colors = (byte*)NativeMemory.AllocZeroed((nuint)vertices * 4),
+        Indices = (ushort*)NativeMemory.AllocZeroed((nuint)indices * 2),
+    };
+
+    private static unsafe void FreeNative(Mesh mesh)
+    {
+        NativeMemory.Free(mesh.Vertices);
+        NativeMemory.Free(mesh.Colors);
+        NativeMemory.Free(mesh.Indices);
+    }
+
     /// <summary>Chunks in native memory; every draw records which shapes its triangles came from.</summary>
     private sealed unsafe class Recorder : IChunkBuffers
     {
@@ -18,12 +32,7 @@ public class MeshStreamTests
         public Mesh Create(int vertices, int indices)
         {
             Made++;
-            return new Mesh(vertices, indices / 3)
-            {
-                Vertices = (float*)NativeMemory.AllocZeroed((nuint)vertices * 12),
-                Colors = (byte*)NativeMemory.AllocZeroed((nuint)vertices * 4),
-                Indices = (ushort*)NativeMemory.AllocZeroed((nuint)indices * 2),
-            };
+            return NativeMesh(vertices, indices);
         }
 
         public void Draw(Mesh mesh, int vertices, int indices, Material material, bool flush)
@@ -42,9 +51,7 @@ public class MeshStreamTests
         public void Destroy(Mesh mesh)
         {
             Destroyed++;
-            NativeMemory.Free(mesh.Vertices);
-            NativeMemory.Free(mesh.Colors);
-            NativeMemory.Free(mesh.Indices);
+            FreeNative(mesh);
         }
     }
 
@@ -180,12 +187,7 @@ public class MeshStreamTests
         public Mesh Create(int vertices, int indices)
         {
             Made++;
-            return new Mesh(vertices, indices / 3)
-            {
-                Vertices = (float*)NativeMemory.AllocZeroed((nuint)vertices * 12),
-                Colors = (byte*)NativeMemory.AllocZeroed((nuint)vertices * 4),
-                Indices = (ushort*)NativeMemory.AllocZeroed((nuint)indices * 2),
-            };
+            return NativeMesh(vertices, indices);
         }
 
         public void Draw(Mesh mesh, int vertices, int indices, Material material, bool flush) { }
@@ -193,9 +195,7 @@ public class MeshStreamTests
         public void Destroy(Mesh mesh)
         {
             Destroyed++;
-            NativeMemory.Free(mesh.Vertices);
-            NativeMemory.Free(mesh.Colors);
-            NativeMemory.Free(mesh.Indices);
+            FreeNative(mesh);
         }
     }
 
