@@ -202,25 +202,35 @@ public sealed partial class NavWorld
         {
             ref readonly var r = ref reach[k];
             if (r.Misses(a, minX, minZ, maxX, maxZ, dx, dz, length2)) continue;
-            if (BoxBlocks(_boxes[r.Box], a, b)) return true;
+            float e = BoxEntry(_boxes[r.Box], a, b, out _, out bool inside);
+            if (inside || e >= 0f && e < 1f) return true;
         }
         return false;
     }
 
-    /// <summary>Whether the carving box stops the segment a→b (the test of <see cref="RaycastCore"/> for one box).</summary>
-    private bool BoxBlocks(in ObstacleBox box, Vector2 a, Vector2 b)
+    /// <summary>
+    /// Where the segment a→b enters the carving box's clearance, as a fraction of it (negative: it does
+    /// not), and its normal there; <paramref name="inside"/> when a lies in the box itself, which stops
+    /// the segment at its start.
+    /// </summary>
+    private float BoxEntry(in ObstacleBox box, Vector2 a, Vector2 b, out Vector2 normal, out bool inside)
     {
+        inside = false;
         float margin = _agentRadius;
         if (box.Contains(a.X, a.Y, margin))
         {
             // Inside the clearance: only the part of it the start has not entered blocks.
             box.ToLocal(a.X, a.Y, out float lx, out float lz);
             float outside = MathF.Max(MathF.Abs(lx) - box.HalfX, MathF.Abs(lz) - box.HalfZ);
-            if (outside <= 0f) return true;
+            if (outside <= 0f)
+            {
+                inside = true;
+                normal = default;
+                return 0f;
+            }
             margin = outside - 1e-4f;
         }
-        float e = box.Entry(a.X, a.Y, b.X, b.Y, margin, out _);
-        return e >= 0f && e < 1f;
+        return box.Entry(a.X, a.Y, b.X, b.Y, margin, out normal);
     }
 
     private bool RaycastCore(Vector2 a, Vector2 b, out float t, out Vector2 normal)
@@ -234,7 +244,6 @@ public sealed partial class NavWorld
             if (exit < 1f) { t = exit; normal = n; }
         }
         if (_carvedCount == 0) return t < 1f;
-        float margin0 = _agentRadius;
         var reach = CarvedReaches();
         float minX = MathF.Min(a.X, b.X), maxX = MathF.Max(a.X, b.X), minZ = MathF.Min(a.Y, b.Y), maxZ = MathF.Max(a.Y, b.Y);
         float dx = b.X - a.X, dz = b.Y - a.Y, length2 = dx * dx + dz * dz;
@@ -242,17 +251,8 @@ public sealed partial class NavWorld
         {
             ref readonly var r = ref reach[k];
             if (r.Misses(a, minX, minZ, maxX, maxZ, dx, dz, length2)) continue;
-            ref readonly var box = ref _boxes[r.Box];
-            float margin = margin0;
-            if (box.Contains(a.X, a.Y, margin))
-            {
-                // Inside the clearance: only the part of it the start has not entered blocks.
-                box.ToLocal(a.X, a.Y, out float lx, out float lz);
-                float outside = MathF.Max(MathF.Abs(lx) - box.HalfX, MathF.Abs(lz) - box.HalfZ);
-                if (outside <= 0f) { t = 0f; normal = default; return true; }
-                margin = outside - 1e-4f;
-            }
-            float e = box.Entry(a.X, a.Y, b.X, b.Y, margin, out var n);
+            float e = BoxEntry(_boxes[r.Box], a, b, out var n, out bool inside);
+            if (inside) { t = 0f; normal = default; return true; }
             if (e >= 0f && e < t) { t = e; normal = n; }
         }
         return t < 1f;
